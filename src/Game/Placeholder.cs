@@ -1,0 +1,2 @@
+namespace Terminus.Game;
+internal static class Placeholder { }
