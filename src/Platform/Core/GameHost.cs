@@ -1,0 +1,200 @@
+using Terminus.Platform.Audio;
+using Terminus.Platform.Content;
+using Terminus.Platform.Input;
+using Terminus.Platform.Rendering;
+using Terminus.Platform.Services;
+using Terminus.Platform.Storage;
+using Terminus.Platform.UI;
+
+namespace Terminus.Platform.Core;
+
+/// <summary>
+/// Owns the services of one running game and steps its frames. The desktop drives it from the window
+/// loop, the headless runner at a fixed rate, tests one frame at a time.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private float physicsAccumulator;
+    private bool quitting;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Time = new GameTime();
+        Log = options.Log ?? new Log(() => Time.TimeAsDouble);
+        Random = new Rng(options.Seed);
+        Profile = options.Profile ?? new MemoryProfileStore();
+        Settings = options.Settings ?? new GameSettings();
+        App = options.App ?? new HeadlessApplication(Log);
+        Assets = options.Assets ?? new AssetRegistry();
+        Input = new InputState();
+        InputSource = options.InputSource;
+        Screen = new ScreenInfo();
+        Quality = new QualitySettings();
+        Audio = new AudioSystem(Log, options.AudioBackend);
+        Ui = new UiSystem(this);
+        Renderer = options.Renderer;
+        Scenes = new SceneManager(this);
+        Scenes.Boot();
+    }
+
+    public GameTime Time { get; }
+
+    public Log Log { get; }
+
+    public Rng Random { get; }
+
+    public IProfileStore Profile { get; }
+
+    public GameSettings Settings { get; }
+
+    public IApplication App { get; }
+
+    public AssetRegistry Assets { get; }
+
+    public InputState Input { get; }
+
+    public IInputSource? InputSource { get; set; }
+
+    public ScreenInfo Screen { get; }
+
+    public QualitySettings Quality { get; }
+
+    public AudioSystem Audio { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>Draws the active scene at step 9 of a frame; null when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    public SceneManager Scenes { get; }
+
+    public Scene Scene => Scenes.Active;
+
+    /// <summary>Exceptions thrown by components (logged; the frame went on).</summary>
+    public int ExceptionCount { get; internal set; }
+
+    /// <summary>Set when the game asked to quit; the window or runner stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a new scene became active, before its objects are built.</summary>
+    public event Action<Scene>? SceneSwitched;
+
+    internal void OnSceneSwitched(Scene scene) => SceneSwitched?.Invoke(scene);
+
+    /// <summary>Loads the first scene at once (no frame needed).</summary>
+    public bool Start(string sceneName)
+    {
+        if (!Scenes.LoadScene(sceneName)) return false;
+        Scenes.ApplyPending();
+        return true;
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        // 1. Input.
+        Input.BeginFrame();
+        InputSource?.Sample(Input, realDeltaSeconds);
+
+        // 2. Time.
+        Time.Advance(realDeltaSeconds);
+        var scene = Scenes.Active;
+
+        // 3. First frames.
+        scene.RunFirstFrames();
+
+        // 4. Physics at a fixed step; none while time stands still.
+        float fixedDt = Time.FixedDeltaTime;
+        physicsAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (physicsAccumulator >= fixedDt - 1e-6f && steps < Time.MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= fixedDt;
+            steps++;
+            Time.InPhysicsStep = true;
+            try
+            {
+                scene.RunPhysicsStep();
+                if (scene.HasPhysics) scene.Physics.Step(fixedDt);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+        if (steps == Time.MaxPhysicsStepsPerFrame && physicsAccumulator > fixedDt) physicsAccumulator = 0f;
+        if (physicsAccumulator < 0f) physicsAccumulator = 0f;
+        Time.PhysicsAlpha = Math.Clamp(physicsAccumulator / fixedDt, 0f, 1f);
+
+        // 5. Pointer events on the UI.
+        Ui.ProcessPointers(scene);
+
+        // 6. Every frame.
+        scene.RunFrame();
+
+        // 7. Routines whose wait is over.
+        scene.Routines.ResumeFrame();
+
+        // 8. Late frame (cameras that follow things).
+        scene.RunLateFrame();
+
+        // 9. Rendering and sound.
+        if (Renderer != null)
+        {
+            try { Renderer.Render(scene); }
+            catch (Exception e) { Log.Exception(e, "Renderer"); ExceptionCount++; }
+        }
+        Audio.Update(scene);
+
+        // 10. End of frame.
+        scene.RunEndOfFrame();
+        Scenes.ApplyPending();
+        Profile.CommitFrame();
+    }
+
+    /// <summary>The application goes to the background or comes back.</summary>
+    public void Pause(bool paused) => Scenes.Active.NotifyAppPause(paused);
+
+    /// <summary>Asks the game to stop after this frame (a player's quit).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Quits the way a player's quit does: the quit moments run, the profile is saved.</summary>
+    public void Shutdown()
+    {
+        if (quitting) return;
+        quitting = true;
+        Scenes.Active.NotifyAppQuit();
+        Scenes.Active.Unload();
+        Audio.Dispose();
+        Profile.Save();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        Profile.Dispose();
+    }
+}
+
+/// <summary>What a host is made with; everything has a headless default.</summary>
+public sealed class HostOptions
+{
+    public int Seed { get; set; } = 1;
+
+    public Log? Log { get; set; }
+
+    public IProfileStore? Profile { get; set; }
+
+    public GameSettings? Settings { get; set; }
+
+    public IApplication? App { get; set; }
+
+    public AssetRegistry? Assets { get; set; }
+
+    public IInputSource? InputSource { get; set; }
+
+    public IAudioBackend? AudioBackend { get; set; }
+
+    public IFrameRenderer? Renderer { get; set; }
+}

@@ -1,0 +1,198 @@
+namespace Terminus.Platform.Core;
+
+/// <summary>
+/// Loads scenes by name (case-sensitive) from the registered sources. A load replaces the running
+/// scene at the end of the current frame; a background load prepares the new scene off the main
+/// thread while the running one lives on, and swaps at the end of the frame in which it is ready.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameHost host;
+    private readonly List<ISceneSource> sources = new();
+    private readonly List<SceneLoadRecord> history = new();
+    private PendingLoad? pending;
+
+    internal SceneManager(GameHost host) => this.host = host;
+
+    /// <summary>The running scene; an empty scene named "" before the first load.</summary>
+    public Scene Active { get; private set; } = null!;
+
+    public string ActiveName => Active.Name;
+
+    /// <summary>Every scene that became active, with the game time at which it did.</summary>
+    public IReadOnlyList<SceneLoadRecord> History => history;
+
+    public void AddSource(ISceneSource source) => sources.Insert(0, source);
+
+    /// <summary>Registers a scene built by code (tests and generated scenes).</summary>
+    public void Register(string name, Action<Scene> build) => AddSource(new CodeSceneSource(name, build));
+
+    public bool Exists(string name) => FindSource(name) != null;
+
+    internal void Boot() => Active = new Scene(host, "");
+
+    /// <summary>Replaces the running scene with <paramref name="name"/> at the end of this frame; the caller's code runs on.</summary>
+    public bool LoadScene(string name)
+    {
+        var source = FindSource(name);
+        if (source == null)
+        {
+            host.Log.Error($"Scene '{name}' does not exist; staying in '{ActiveName}'.");
+            return false;
+        }
+        if (pending != null && !pending.Background) pending.Operation.Superseded = true;
+        pending = new PendingLoad(name, source, background: false, new SceneLoadOperation(name));
+        return true;
+    }
+
+    /// <summary>Loads <paramref name="name"/> in the background; the running scene lives until the new one is ready.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        var source = FindSource(name);
+        if (source == null)
+        {
+            host.Log.Error($"Scene '{name}' does not exist; staying in '{ActiveName}'.");
+            op.Failed = true;
+            return op;
+        }
+        if (pending != null) pending.Operation.Superseded = true;
+        var load = new PendingLoad(name, source, background: true, op);
+        load.Preparing = Task.Run(() => source.Prepare(name));
+        pending = load;
+        return op;
+    }
+
+    private ISceneSource? FindSource(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        foreach (var s in sources)
+            if (s.Contains(name)) return s;
+        return null;
+    }
+
+    /// <summary>Called by the host at the end of the frame: performs a requested switch.</summary>
+    internal void ApplyPending()
+    {
+        var load = pending;
+        if (load == null) return;
+        IPreparedScene prepared;
+        if (load.Background)
+        {
+            if (!load.Preparing!.IsCompleted)
+            {
+                load.Operation.Progress = 0.5f;
+                return;
+            }
+            if (load.Preparing.IsFaulted)
+            {
+                pending = null;
+                var e = load.Preparing.Exception!.GetBaseException();
+                host.Log.Error($"Scene '{load.Name}' could not be loaded: {e.Message}");
+                load.Operation.Failed = true;
+                return;
+            }
+            prepared = load.Preparing.Result;
+            load.Operation.Progress = 0.9f;
+        }
+        else
+        {
+            try
+            {
+                prepared = load.Source.Prepare(load.Name);
+            }
+            catch (Exception e)
+            {
+                pending = null;
+                host.Log.Error($"Scene '{load.Name}' could not be loaded: {e.Message}");
+                load.Operation.Failed = true;
+                return;
+            }
+        }
+        pending = null;
+        Switch(load.Name, prepared);
+        load.Operation.Progress = 1f;
+        load.Operation.IsDone = true;
+    }
+
+    internal bool HasPending => pending != null;
+
+    private void Switch(string name, IPreparedScene prepared)
+    {
+        var old = Active;
+        old?.Unload();
+        var scene = new Scene(host, name);
+        Active = scene;
+        history.Add(new SceneLoadRecord(name, host.Time.TimeAsDouble, host.Time.FrameCount));
+        host.OnSceneSwitched(scene);
+        scene.BeginBuild();
+        try
+        {
+            prepared.Build(scene);
+        }
+        catch (Exception e)
+        {
+            host.Log.Exception(e, $"Scene '{name}' failed while building");
+            host.ExceptionCount++;
+        }
+        finally
+        {
+            scene.EndBuild();
+        }
+    }
+
+    private sealed class PendingLoad(string name, ISceneSource source, bool background, SceneLoadOperation op)
+    {
+        public string Name { get; } = name;
+        public ISceneSource Source { get; } = source;
+        public bool Background { get; } = background;
+        public SceneLoadOperation Operation { get; } = op;
+        public Task<IPreparedScene>? Preparing { get; set; }
+    }
+}
+
+public readonly record struct SceneLoadRecord(string Name, double GameTime, long Frame);
+
+/// <summary>The progress of a scene load, for loading screens.</summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(string name) => SceneName = name;
+
+    public string SceneName { get; }
+
+    /// <summary>0 to 1; 1 once the new scene runs.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>The scene could not be found or prepared; the running scene stays.</summary>
+    public bool Failed { get; internal set; }
+
+    /// <summary>Another load was asked for before this one finished.</summary>
+    public bool Superseded { get; internal set; }
+}
+
+/// <summary>Where scenes come from: content files, or code.</summary>
+public interface ISceneSource
+{
+    bool Contains(string name);
+
+    /// <summary>Reads and prepares a scene; for background loads this runs off the main thread, so it must not touch the running scene.</summary>
+    IPreparedScene Prepare(string name);
+}
+
+/// <summary>A scene ready to be built: <see cref="Build"/> runs on the main thread into the new, empty scene.</summary>
+public interface IPreparedScene
+{
+    void Build(Scene scene);
+}
+
+/// <summary>A scene made by a piece of code.</summary>
+public sealed class CodeSceneSource(string name, Action<Scene> build) : ISceneSource, IPreparedScene
+{
+    public bool Contains(string sceneName) => sceneName == name;
+
+    public IPreparedScene Prepare(string sceneName) => this;
+
+    public void Build(Scene scene) => build(scene);
+}
