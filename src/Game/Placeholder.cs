@@ -1,2 +1,0 @@
-namespace Terminus.Game;
-internal static class Placeholder { }
