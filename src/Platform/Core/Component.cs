@@ -191,14 +191,15 @@ public abstract class Component
     public void StopRoutine(string name)
     {
         if (routines == null) return;
-        foreach (var r in routines)
-            if (r.Name == name) r.Finish();
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count && routines[i].Name == name) routines[i].Finish();
     }
 
     public void StopAllRoutines()
     {
         if (routines == null) return;
-        foreach (var r in routines) r.Finish();
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count) routines[i].Finish();
         routines.Clear();
     }
 

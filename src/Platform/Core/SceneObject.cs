@@ -77,7 +77,7 @@ public sealed class SceneObject
 
     public bool CompareTag(string value) => tag == value;
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     public Component AddComponent(Type type)
     {
@@ -87,7 +87,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Attaches a component made by the caller (the content loader binds its fields first).</summary>
-    public Component AddComponent(Component component)
+    public T AddComponent<T>(T component) where T : Component
     {
         if (component.owner != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.owner.Name}'.");
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");

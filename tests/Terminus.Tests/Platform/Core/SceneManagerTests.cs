@@ -1,0 +1,98 @@
+using Terminus.Platform.Core;
+using Terminus.Tests.Support;
+
+namespace Terminus.Tests.Platform.Core;
+
+public class SceneManagerTests
+{
+    private sealed class Loader : Component
+    {
+        public string Next = "";
+        public bool Background;
+        public SceneLoadOperation? Operation;
+        public bool RanAfterLoad;
+
+        public void Go()
+        {
+            if (Background) Operation = Scenes.LoadSceneAsync(Next);
+            else Scenes.LoadScene(Next);
+            RanAfterLoad = true;
+        }
+    }
+
+    [Fact]
+    public void Loading_at_once_switches_at_the_end_of_the_frame_and_the_caller_runs_on()
+    {
+        using var game = new TestGame();
+        var journal = new List<string>();
+        game.Host.Scenes.Register("garage", s => s.CreateObject("g").AddComponent(new Recorder { Journal = journal, Label = "g" }));
+        var scene = game.Start("menu", s => s.CreateObject("m").AddComponent(new Recorder { Journal = journal, Label = "m" }));
+        var loader = scene.CreateObject("loader").AddComponent(new Loader { Next = "garage" });
+        game.Step();
+        journal.Clear();
+
+        loader.Go();
+        Assert.True(loader.RanAfterLoad);
+        Assert.Equal("menu", game.Host.Scenes.ActiveName);
+        game.Step();
+        Assert.Equal("garage", game.Host.Scenes.ActiveName);
+        Assert.Equal(new[] { "m.Frame", "m.LateFrame", "m.Disabled", "m.Destroyed", "g.Create", "g.Enabled" }, journal);
+        Assert.Equal(new[] { "menu", "garage" }, game.Host.Scenes.History.Select(h => h.Name));
+    }
+
+    [Fact]
+    public void A_background_load_keeps_the_running_scene_until_the_new_one_is_ready()
+    {
+        using var game = new TestGame();
+        var gate = new ManualResetEventSlim();
+        game.Host.Scenes.AddSource(new SlowSource("city", gate));
+        var scene = game.Start("menu", _ => { });
+        var loader = scene.CreateObject("loader").AddComponent(new Loader { Next = "city", Background = true });
+        game.Step();
+        loader.Go();
+        game.Step(3);
+        Assert.Equal("menu", game.Host.Scenes.ActiveName);
+        Assert.False(loader.Operation!.IsDone);
+
+        gate.Set();
+        for (int i = 0; i < 200 && game.Host.Scenes.ActiveName != "city"; i++)
+        {
+            Thread.Sleep(1); // the preparation runs on a worker thread
+            game.Step();
+        }
+        Assert.Equal("city", game.Host.Scenes.ActiveName);
+        Assert.True(loader.Operation.IsDone);
+        Assert.Equal(1f, loader.Operation.Progress);
+        Assert.NotNull(game.Scene.Find("built"));
+    }
+
+    private sealed class SlowSource(string name, ManualResetEventSlim gate) : ISceneSource, IPreparedScene
+    {
+        public bool Contains(string sceneName) => sceneName == name;
+
+        public IPreparedScene Prepare(string sceneName)
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return this;
+        }
+
+        public void Build(Scene scene) => scene.CreateObject("built");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unknown_scene_is_logged_and_the_running_scene_stays(bool background)
+    {
+        using var game = new TestGame();
+        var scene = game.Start("Garage", _ => { });
+        var loader = scene.CreateObject("loader").AddComponent(new Loader { Next = "garage", Background = background });
+        game.Step();
+        loader.Go();
+        game.Step(2);
+        Assert.Equal("Garage", game.Host.Scenes.ActiveName); // names are case-sensitive
+        Assert.True(game.Log.Contains("Scene 'garage' does not exist"));
+        if (background) Assert.True(loader.Operation!.Failed);
+        Assert.NotNull(game.Scene.Find("loader"));
+    }
+}
