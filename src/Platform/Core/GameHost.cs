@@ -27,7 +27,7 @@ public sealed class GameHost : IDisposable
         Settings = options.Settings ?? new GameSettings();
         App = options.App ?? new HeadlessApplication(Log);
         Assets = options.Assets ?? new AssetRegistry();
-        Input = new InputState();
+        Input = new InputState(Log);
         InputSource = options.InputSource;
         Screen = new ScreenInfo();
         Quality = new QualitySettings();
@@ -96,6 +96,7 @@ public sealed class GameHost : IDisposable
         // 1. Input.
         Input.BeginFrame();
         InputSource?.Sample(Input, realDeltaSeconds);
+        Input.EndSample(realDeltaSeconds);
 
         // 2. Time.
         Time.Advance(realDeltaSeconds);
