@@ -16,6 +16,7 @@ public sealed class GameHost : IDisposable
 {
     private float physicsAccumulator;
     private bool quitting;
+    private bool quitFlag;
 
     public GameHost(HostOptions? options = null)
     {
@@ -75,7 +76,7 @@ public sealed class GameHost : IDisposable
     public int ExceptionCount { get; internal set; }
 
     /// <summary>Set when the game asked to quit; the window or runner stops after this frame.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => quitFlag || App.QuitRequested;
 
     /// <summary>Raised after a new scene became active, before its objects are built.</summary>
     public event Action<Scene>? SceneSwitched;
@@ -158,7 +159,7 @@ public sealed class GameHost : IDisposable
     public void Pause(bool paused) => Scenes.Active.NotifyAppPause(paused);
 
     /// <summary>Asks the game to stop after this frame (a player's quit).</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => quitFlag = true;
 
     /// <summary>Quits the way a player's quit does: the quit moments run, the profile is saved.</summary>
     public void Shutdown()

@@ -1,7 +1,181 @@
+using System.Globalization;
+using System.Text.Json;
+using Terminus.Platform.Core;
+
 namespace Terminus.Platform.Services;
 
-/// <summary>Installation settings: read from the settings file next to the executable, overridable from the command line.</summary>
+/// <summary>
+/// Installation settings: read from <see cref="FileName"/> next to the executable, overridable from the
+/// command line. A missing or broken file, an unknown key or a bad value is logged and the default kept.
+/// </summary>
 public sealed class GameSettings
 {
+    public const string FileName = "terminus.settings.json";
+
+    private static readonly Setting[] Table =
+    {
+        Text("storeHost", s => s.StoreHost, (s, v) => s.StoreHost = v),
+        Text("storeIdentifier", s => s.StoreIdentifier, (s, v) => s.StoreIdentifier = v),
+        Text("developerName", s => s.DeveloperName, (s, v) => s.DeveloperName = v),
+        Text("adAppKey", s => s.AdAppKey, (s, v) => s.AdAppKey = v),
+        Text("avatarFolder", s => s.AvatarFolder, (s, v) => s.AvatarFolder = v, allowEmpty: true),
+        Text("firstScene", s => s.FirstScene, (s, v) => s.FirstScene = v),
+        Flag("developerMode", s => s.DeveloperMode, (s, v) => s.DeveloperMode = v),
+        Flag("fullScreen", s => s.FullScreen, (s, v) => s.FullScreen = v),
+        Flag("autopilot", s => s.Autopilot, (s, v) => s.Autopilot = v),
+        Size("windowWidth", s => s.WindowWidth, (s, v) => s.WindowWidth = v),
+        Size("windowHeight", s => s.WindowHeight, (s, v) => s.WindowHeight = v),
+    };
+
+    /// <summary>The host of store pages the game links to.</summary>
+    public string StoreHost { get; set; } = "play.google.com";
+
+    /// <summary>The game's identifier in the store, also its package identifier.</summary>
+    public string StoreIdentifier { get; set; } = "com.terminus.citybus";
+
+    public string DeveloperName { get; set; } = "Terminus Games";
+
+    /// <summary>The key of the ad service; the local placeholder until a real one is configured.</summary>
+    public string AdAppKey { get; set; } = "terminus-local-ads";
+
+    /// <summary>Where the player's avatar pictures are looked for.</summary>
+    public string AvatarFolder { get; set; } = DefaultPicturesFolder();
+
     public bool DeveloperMode { get; set; }
+
+    public int WindowWidth { get; set; } = 1280;
+
+    public int WindowHeight { get; set; } = 720;
+
+    public bool FullScreen { get; set; }
+
+    /// <summary>The scene the game starts in when none is named on the command line.</summary>
+    public string FirstScene { get; set; } = "sample";
+
+    /// <summary>The game plays itself (set by --autopilot; used for unattended runs).</summary>
+    public bool Autopilot { get; set; }
+
+    /// <summary>Every key the settings file and <c>--set</c> accept.</summary>
+    public static IReadOnlyList<string> Keys { get; } = Array.ConvertAll(Table, s => s.Name);
+
+    /// <summary>Reads the settings file at <paramref name="path"/>; never throws, whatever the file holds.</summary>
+    public static GameSettings Load(string path, Log log)
+    {
+        var settings = new GameSettings();
+        string json;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                log.Info($"No settings file at '{path}'; using the defaults.");
+                return settings;
+            }
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Settings file '{path}' cannot be read ({e.Message}); using the defaults.");
+            return settings;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+            log.Error($"Settings file '{path}' is not valid JSON{where}; using the defaults.");
+            return settings;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"Settings file '{path}' must hold one JSON object of settings; using the defaults.");
+                return settings;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                string? text = property.Value.ValueKind switch
+                {
+                    JsonValueKind.String => property.Value.GetString(),
+                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => property.Value.GetRawText(),
+                    _ => null,
+                };
+                if (Find(property.Name) == null)
+                {
+                    log.Warn($"Settings file '{path}': unknown key '{property.Name}' ignored (known keys: {string.Join(", ", Keys)}).");
+                    continue;
+                }
+                if (text == null)
+                {
+                    log.Warn($"Settings file '{path}': '{property.Name}' must be a string, number or true/false; keeping the default.");
+                    continue;
+                }
+                if (!settings.TrySet(property.Name, text, out var error))
+                    log.Warn($"Settings file '{path}': {error}; keeping the default.");
+            }
+        }
+        log.Info($"Settings read from '{path}'.");
+        return settings;
+    }
+
+    /// <summary>Sets one setting by its key (case-insensitive) from text, as <c>--set key=value</c> does.</summary>
+    public bool TrySet(string key, string value, out string error)
+    {
+        var setting = Find(key);
+        if (setting == null)
+        {
+            error = $"unknown setting '{key}' (known: {string.Join(", ", Keys)})";
+            return false;
+        }
+        var problem = setting.Apply(this, value);
+        error = problem == null ? "" : $"'{setting.Name}' cannot be '{value}': {problem}";
+        return problem == null;
+    }
+
+    /// <summary>The value of one setting as text, for logs and reports.</summary>
+    public string Get(string key) =>
+        Find(key)?.Read(this) ?? throw new ArgumentException($"Unknown setting '{key}'.", nameof(key));
+
+    private static Setting? Find(string key) =>
+        Array.Find(Table, s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase));
+
+    private static string DefaultPicturesFolder()
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (!string.IsNullOrEmpty(pictures)) return pictures;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? "" : Path.Combine(home, "Pictures");
+    }
+
+    private static Setting Text(string name, Func<GameSettings, string> get, Action<GameSettings, string> set, bool allowEmpty = false) =>
+        new(name, get, (s, v) =>
+        {
+            if (!allowEmpty && string.IsNullOrWhiteSpace(v)) return "it must not be empty";
+            set(s, v);
+            return null;
+        });
+
+    private static Setting Flag(string name, Func<GameSettings, bool> get, Action<GameSettings, bool> set) =>
+        new(name, s => get(s) ? "true" : "false", (s, v) =>
+        {
+            if (!bool.TryParse(v.Trim(), out var flag)) return "expected true or false";
+            set(s, flag);
+            return null;
+        });
+
+    private static Setting Size(string name, Func<GameSettings, int> get, Action<GameSettings, int> set) =>
+        new(name, s => get(s).ToString(CultureInfo.InvariantCulture), (s, v) =>
+        {
+            if (!int.TryParse(v.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var size) || size < 1 || size > 16384)
+                return "expected a whole number of pixels from 1 to 16384";
+            set(s, size);
+            return null;
+        });
+
+    private sealed record Setting(string Name, Func<GameSettings, string> Read, Func<GameSettings, string, string?> Apply);
 }

@@ -1,0 +1,105 @@
+using StbImageSharp;
+using Terminus.Platform.Core;
+
+namespace Terminus.Platform.Services;
+
+/// <summary>
+/// Loads pictures from folders the player controls. The file size and the dimensions the header
+/// declares are checked before anything is decoded, because a tiny file can declare 60000×60000 pixels;
+/// decoding is managed code, so a crafted file can fail but cannot corrupt memory.
+/// </summary>
+public sealed class PictureLoader
+{
+    public const long DefaultMaxBytes = 8L * 1024 * 1024;
+    public const int DefaultMaxDimension = 4096;
+
+    public long MaxBytes { get; set; } = DefaultMaxBytes;
+
+    public int MaxWidth { get; set; } = DefaultMaxDimension;
+
+    public int MaxHeight { get; set; } = DefaultMaxDimension;
+
+    public PictureLoadResult Load(string path, Log log)
+    {
+        var result = TryLoad(path);
+        if (!result.Success) log.Warn($"Picture '{path}' not loaded: {result.Error}");
+        return result;
+    }
+
+    private PictureLoadResult TryLoad(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return PictureLoadResult.Failed("no file name given");
+        FileInfo file;
+        try
+        {
+            file = new FileInfo(path);
+            if (Directory.Exists(path)) return PictureLoadResult.Failed("it is a folder, not a file");
+            if (!file.Exists) return PictureLoadResult.Failed("the file does not exist");
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return PictureLoadResult.Failed($"the path cannot be read ({e.Message})");
+        }
+
+        // Pipes, sockets and devices report a size of 0, so this also keeps us from opening
+        // something that would block or never end: only regular files with content get through.
+        long size = file.Length;
+        if (size <= 0) return PictureLoadResult.Failed("the file is empty or not a regular file");
+        if (size > MaxBytes) return PictureLoadResult.Failed($"the file is {size} bytes; the limit is {MaxBytes}");
+
+        byte[] bytes;
+        try
+        {
+            bytes = ReadAtMost(file.FullName, MaxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return PictureLoadResult.Failed($"the file cannot be read ({e.Message})");
+        }
+        if (bytes.Length == 0) return PictureLoadResult.Failed("the file is empty");
+
+        ImageInfo? info;
+        try
+        {
+            using var header = new MemoryStream(bytes, writable: false);
+            info = ImageInfo.FromStream(header);
+        }
+        catch (Exception e)
+        {
+            return PictureLoadResult.Failed($"the header cannot be read ({e.Message})");
+        }
+        if (info is not { } header0) return PictureLoadResult.Failed("it is not a picture this game can read (PNG, JPEG, BMP, TGA, GIF)");
+        if (header0.Width <= 0 || header0.Height <= 0)
+            return PictureLoadResult.Failed($"the header declares an empty picture ({header0.Width}×{header0.Height})");
+        if (header0.Width > MaxWidth || header0.Height > MaxHeight)
+            return PictureLoadResult.Failed($"the picture declares {header0.Width}×{header0.Height} pixels; the limit is {MaxWidth}×{MaxHeight}");
+
+        try
+        {
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            if (image.Width != header0.Width || image.Height != header0.Height || image.Data.Length != image.Width * image.Height * 4)
+                return PictureLoadResult.Failed("the picture's data does not match its header");
+            return PictureLoadResult.Loaded(image.Width, image.Height, image.Data);
+        }
+        catch (Exception e)
+        {
+            // The decoder reports broken data by throwing; a broken picture is an answer, not a crash.
+            return PictureLoadResult.Failed($"the picture is damaged ({e.Message})");
+        }
+    }
+
+    // The file may grow between the size check and the read; never read more than the limit.
+    private static byte[] ReadAtMost(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > limit) throw new IOException($"the file grew past {limit} bytes while it was read");
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+}
