@@ -1,5 +1,6 @@
 // Benchmarks: `dotnet run -c Release --project bench/Terminus.Bench -- <name>`; each case prints its figures.
 using Terminus.Bench.Core;
+using Terminus.Bench.Storage;
 
 var name = args.Length > 0 ? args[0] : "help";
 var rest = args.Skip(1).ToArray();
@@ -7,7 +8,12 @@ switch (name)
 {
     case "core":
         return FrameBench.Run(rest);
+    case "profile":
+        return ProfileBench.Run(rest);
+    case "profile-writer":
+        // Not a benchmark: the process the profile durability test kills.
+        return ProfileWriterChild.Run(rest);
     default:
-        Console.WriteLine("benchmarks: core");
+        Console.WriteLine("benchmarks: core, profile");
         return name == "help" ? 0 : 2;
 }

@@ -6,8 +6,9 @@ namespace Terminus.Platform.Storage;
 /// at the end of the frame, or at once through <see cref="Save"/>.
 /// </summary>
 /// <remarks>
-/// A key keeps the type it was written with. Reading a missing key, or a key of another type,
-/// yields the type's default: 0, 0f or "".
+/// A key keeps the type it was last written with: writing it with another type replaces type and value.
+/// Reading a missing key, or a key of another type, yields the type's default: 0, 0f or "".
+/// Main thread only; storage failures are logged, never thrown into the game.
 /// </remarks>
 public interface IProfileStore : IDisposable
 {
@@ -29,15 +30,6 @@ public interface IProfileStore : IDisposable
     /// <summary>Called by the host at the end of every frame: commits the frame's writes in one go.</summary>
     void CommitFrame();
 
-    /// <summary>A snapshot of every key with its value (int, float or string), for reports and tools.</summary>
+    /// <summary>A snapshot of every key with its value (int, float or string), sorted by key, for reports and tools.</summary>
     IReadOnlyList<ProfileEntry> Snapshot();
-}
-
-public readonly record struct ProfileEntry(string Key, ProfileValueKind Kind, object Value);
-
-public enum ProfileValueKind
-{
-    Int,
-    Float,
-    String,
 }

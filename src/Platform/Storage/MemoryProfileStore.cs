@@ -1,23 +1,23 @@
 namespace Terminus.Platform.Storage;
 
-/// <summary>A profile kept in memory only (tests).</summary>
+/// <summary>A profile kept in memory only (tests, tools): the same rules as the saved one, no file.</summary>
 public sealed class MemoryProfileStore : IProfileStore
 {
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly ProfileValues values = new();
 
-    public int GetInt(string key) => values.TryGetValue(key, out var v) && v is int i ? i : 0;
+    public int GetInt(string key) => values.GetInt(key);
 
-    public float GetFloat(string key) => values.TryGetValue(key, out var v) && v is float f ? f : 0f;
+    public float GetFloat(string key) => values.GetFloat(key);
 
-    public string GetString(string key) => values.TryGetValue(key, out var v) && v is string s ? s : "";
+    public string GetString(string key) => values.GetString(key);
 
-    public void SetInt(string key, int value) => values[key] = value;
+    public void SetInt(string key, int value) => values.Set(key, ProfileValue.Of(value));
 
-    public void SetFloat(string key, float value) => values[key] = value;
+    public void SetFloat(string key, float value) => values.Set(key, ProfileValue.Of(value));
 
-    public void SetString(string key, string value) => values[key] = value ?? "";
+    public void SetString(string key, string value) => values.Set(key, ProfileValue.Of(value));
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => values.Contains(key);
 
     public void DeleteKey(string key) => values.Remove(key);
 
@@ -27,10 +27,7 @@ public sealed class MemoryProfileStore : IProfileStore
 
     public void CommitFrame() { }
 
-    public IReadOnlyList<ProfileEntry> Snapshot() => values
-        .OrderBy(kv => kv.Key, StringComparer.Ordinal)
-        .Select(kv => new ProfileEntry(kv.Key, kv.Value switch { int => ProfileValueKind.Int, float => ProfileValueKind.Float, _ => ProfileValueKind.String }, kv.Value))
-        .ToArray();
+    public IReadOnlyList<ProfileEntry> Snapshot() => values.Snapshot();
 
     public void Dispose() { }
 }

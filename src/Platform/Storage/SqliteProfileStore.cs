@@ -1,0 +1,664 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+using Terminus.Platform.Core;
+
+namespace Terminus.Platform.Storage;
+
+/// <summary>
+/// The saved profile: an SQLite file in WAL mode, one row per key. Every key is loaded on open and
+/// reads come from memory; writes update memory at once and queue, and <see cref="CommitFrame"/>
+/// writes the queue in one transaction. A file that cannot be read is moved aside, never deleted;
+/// a write that fails is logged and retried at the next commit. Main thread only.
+/// </summary>
+public sealed class SqliteProfileStore : IProfileStore
+{
+    /// <summary>The table layout this build reads and writes, kept in the file's user_version.</summary>
+    internal const int SchemaVersion = 1;
+
+    // While the file is lost, frame commits try to recreate it about once a second, not every frame.
+    private const int ReopenInterval = 60;
+
+    private static readonly string[] Sidecars = { "-wal", "-shm", "-journal" };
+
+    private readonly Log log;
+    private readonly Func<DateTime> clock;
+    private readonly ProfileValues values = new();
+
+    // Changes not yet in the file, one per key (the last write wins); null deletes the key.
+    private readonly Dictionary<string, ProfileValue?> pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedFailures = new(StringComparer.Ordinal);
+    private bool pendingDeleteAll;
+    private Database? db;
+    private State state;
+    private int reopenCountdown;
+    private int disposed;
+
+    /// <summary>Opens the profile at <paramref name="path"/>, creating it and its folder when missing.</summary>
+    /// <param name="clock">Names the moved-aside copy of a broken file; the current UTC time by default.</param>
+    public SqliteProfileStore(string path, Log log, Func<DateTime>? clock = null)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        this.log = log;
+        this.clock = clock ?? (() => DateTime.UtcNow);
+        Open();
+    }
+
+    /// <summary>The profile file.</summary>
+    public string Path { get; }
+
+    /// <summary>True while the profile is backed by its file; false when it could not be opened and lives in memory only.</summary>
+    public bool IsPersistent => state is State.Open or State.Lost;
+
+    private enum State
+    {
+        Open,
+
+        // The file vanished under us: recreate it and write the whole profile again.
+        Lost,
+
+        // Never opened (folder or file unusable): memory only, the file is left alone.
+        Unavailable,
+        Closed,
+    }
+
+    /// <summary>Where the profile lives by default: the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux).</summary>
+    public static string DefaultPath() => DefaultPath(
+        Environment.GetEnvironmentVariable,
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+
+    internal static string DefaultPath(Func<string, string?> environment, bool linux, string home, string localAppData)
+    {
+        // The XDG base directory rules ignore a relative XDG_DATA_HOME.
+        string? root = environment("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(root) || !System.IO.Path.IsPathRooted(root))
+            root = linux && home.Length > 0 ? System.IO.Path.Combine(home, ".local", "share") : localAppData;
+        if (string.IsNullOrEmpty(root))
+            root = AppContext.BaseDirectory;
+        return System.IO.Path.Combine(root, "terminus", "profile.db");
+    }
+
+    public int GetInt(string key) => values.GetInt(key);
+
+    public float GetFloat(string key) => values.GetFloat(key);
+
+    public string GetString(string key) => values.GetString(key);
+
+    public void SetInt(string key, int value) => Set(key, ProfileValue.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, ProfileValue.Of(value));
+
+    public void SetString(string key, string value) => Set(key, ProfileValue.Of(value));
+
+    public bool HasKey(string key) => values.Contains(key);
+
+    public void DeleteKey(string key)
+    {
+        values.Remove(key);
+        // Queued even for a key memory lacks: it may be an unreadable row left in the file.
+        pending[key] = null;
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        pending.Clear();
+        pendingDeleteAll = true;
+    }
+
+    public void Save() => Commit(now: true);
+
+    public void CommitFrame() => Commit(now: false);
+
+    public IReadOnlyList<ProfileEntry> Snapshot() => values.Snapshot();
+
+    /// <summary>Commits what is pending and closes the file. Safe to call more than once.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        Commit(now: true);
+        db?.Dispose();
+        db = null;
+        state = State.Closed;
+    }
+
+    /// <summary>Runs SQL on the open file (tests use it to simulate a full disk).</summary>
+    internal void ExecuteSql(string sql) => db?.Execute(sql);
+
+    /// <summary>Runs SQL on a profile file that is not open (tests and tools build fixtures with it).</summary>
+    internal static void ExecuteSql(string path, string sql)
+    {
+        using var database = new Database(path);
+        database.Execute(sql);
+        database.CheckpointOnClose(true);
+    }
+
+    private void Set(string key, ProfileValue value)
+    {
+        values.Set(key, value);
+        pending[key] = value;
+    }
+
+    private void Open()
+    {
+        string? folder = System.IO.Path.GetDirectoryName(Path);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Cannot create the profile folder {folder}: {e.Message} The profile lives in memory only and will not be saved.");
+            state = State.Unavailable;
+            return;
+        }
+
+        var loaded = new List<KeyValuePair<string, ProfileValue>>();
+        var unreadable = new List<string>();
+        var problem = TryOpenFile(loaded, unreadable);
+        if (problem is { } failure)
+        {
+            if (failure.Transient || !TryMoveAside(failure.Reason))
+            {
+                if (failure.Transient)
+                    log.Error($"Cannot open the profile {Path} ({failure.Reason}). The profile lives in memory only this session; the file is left as it is.");
+                state = State.Unavailable;
+                return;
+            }
+            loaded.Clear();
+            unreadable.Clear();
+            if (TryOpenFile(null, null) is { } again)
+            {
+                log.Error($"Cannot create a fresh profile at {Path} ({again.Reason}). The profile lives in memory only and will not be saved.");
+                state = State.Unavailable;
+                return;
+            }
+        }
+
+        foreach (var (key, value) in loaded) values.Set(key, value);
+        if (unreadable.Count > 0)
+        {
+            string shown = string.Join(", ", unreadable.Take(5).Select(k => $"\"{k}\""));
+            log.Warn($"The profile {Path} has {unreadable.Count} value(s) that cannot be read ({shown}{(unreadable.Count > 5 ? ", ..." : "")}); " +
+                "they read as missing and stay in the file until the game writes those keys again.");
+        }
+        state = State.Open;
+    }
+
+    /// <summary>Opens, checks and (when <paramref name="rows"/> is given) reads the file; null on success.</summary>
+    private OpenProblem? TryOpenFile(List<KeyValuePair<string, ProfileValue>>? rows, List<string>? unreadable)
+    {
+        Database? database = null;
+        try
+        {
+            database = new Database(Path);
+            // Per connection, so on every open; in WAL mode this only risks the last commits on power loss.
+            database.Execute("PRAGMA synchronous=NORMAL");
+            long version = database.ScalarInt64("PRAGMA user_version");
+            long objects = database.ScalarInt64("SELECT count(*) FROM sqlite_schema");
+            if (version == 0 && objects == 0)
+                database.CreateSchema();
+            else if (version > SchemaVersion)
+                return new OpenProblem($"it was written by a newer version of the game (layout {version}, this one reads {SchemaVersion})", false);
+            else if (version != SchemaVersion)
+                return new OpenProblem($"it is not a profile (layout {version})", false);
+            else if (!database.HasProfileTable())
+                return new OpenProblem("its table is not laid out as a profile", false);
+            else
+                database.EnsureWal();
+
+            string check = database.QuickCheck();
+            if (check != "ok")
+                return new OpenProblem($"the integrity check failed: {check}", false);
+            if (rows != null) database.ReadRows(rows, unreadable!);
+            database.Prepare();
+            database.CheckpointOnClose(true);
+            database.StartCheckpointer(Path, log);
+            db = database;
+            database = null;
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            // Another copy of the game holding a lock is no reason to move the player's profile away.
+            bool transient = e.SqliteErrorCode is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED
+            return new OpenProblem(e.Message, transient);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return new OpenProblem(e.Message, false);
+        }
+        finally
+        {
+            database?.Dispose();
+        }
+    }
+
+    private bool TryMoveAside(string reason)
+    {
+        string stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{Path}.corrupt-{stamp}";
+        for (int n = 1; Taken(target); n++)
+            target = $"{Path}.corrupt-{stamp}-{n}";
+        try
+        {
+            if (File.Exists(Path)) File.Move(Path, target);
+            foreach (string suffix in Sidecars)
+            {
+                if (File.Exists(Path + suffix)) File.Move(Path + suffix, target + suffix);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The profile {Path} could not be read ({reason}) and could not be moved aside ({e.Message}). " +
+                "It is left untouched; the profile lives in memory only this session.");
+            return false;
+        }
+        log.Warn($"The profile {Path} could not be read ({reason}). It was moved aside to {target}; a fresh profile starts.");
+        return true;
+
+        static bool Taken(string name) => File.Exists(name) || Sidecars.Any(s => File.Exists(name + s));
+    }
+
+    private void Commit(bool now)
+    {
+        if (pending.Count == 0 && !pendingDeleteAll) return;
+        if (state == State.Lost && !TryReopen(now)) return;
+        if (state != State.Open || db == null) return;
+
+        // SQLite keeps writing to a deleted file without complaint; those writes would vanish at exit.
+        if (!File.Exists(Path))
+        {
+            MarkLost();
+            if (!TryReopen(now: true)) return;
+        }
+
+        try
+        {
+            db.Begin();
+            if (pendingDeleteAll) db.DeleteAll();
+            foreach (var (key, value) in pending)
+            {
+                if (value is { } v) db.Upsert(key, v);
+                else db.Delete(key);
+            }
+            db.Commit();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            db.TryRollback();
+            ReportFailure(e is SqliteException s ? $"sqlite {s.SqliteErrorCode}" : e.GetType().Name,
+                $"Could not save the profile to {Path}: {e.Message} The changes are kept and saved at the next commit.");
+            if (!File.Exists(Path)) MarkLost();
+            return;
+        }
+
+        db.Committed(pending.Count + (pendingDeleteAll ? 1 : 0));
+        pending.Clear();
+        pendingDeleteAll = false;
+        if (reportedFailures.Count > 0)
+        {
+            reportedFailures.Clear();
+            log.Info($"The profile is saved to {Path} again.");
+        }
+    }
+
+    private void MarkLost()
+    {
+        ReportFailure("lost", $"The profile file {Path} has disappeared; it will be written again in full.");
+        db?.Dispose();
+        db = null;
+        state = State.Lost;
+        reopenCountdown = 0;
+        // The new file starts empty: everything in memory has to go into it.
+        pending.Clear();
+        foreach (var (key, value) in values) pending[key] = value;
+        pendingDeleteAll = true;
+    }
+
+    private bool TryReopen(bool now)
+    {
+        if (!now && reopenCountdown-- > 0) return false;
+        reopenCountdown = ReopenInterval;
+        try
+        {
+            string? folder = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportFailure("folder", $"Cannot create the profile folder for {Path}: {e.Message} The changes are kept and saved later.");
+            return false;
+        }
+
+        var problem = TryOpenFile(null, null);
+        if (problem is { Transient: false } broken && TryMoveAside(broken.Reason))
+            problem = TryOpenFile(null, null);
+        if (problem is { } failure)
+        {
+            ReportFailure("reopen", $"Cannot recreate the profile {Path} ({failure.Reason}). The changes are kept and saved later.");
+            return false;
+        }
+        state = State.Open;
+        return true;
+    }
+
+    private void ReportFailure(string kind, string message)
+    {
+        if (reportedFailures.Add(kind)) log.Error(message);
+    }
+
+    private readonly record struct OpenProblem(string Reason, bool Transient);
+
+    /// <summary>One open connection and its prepared statements.</summary>
+    private sealed class Database : IDisposable
+    {
+        // Rows committed between two background checkpoints: keeps the WAL file to a few hundred pages.
+        private const int CheckpointRows = 256;
+
+        private readonly SqliteConnection connection;
+        private sqlite3_stmt? begin, commit, rollback, deleteAll, upsert, delete;
+        private Checkpointer? checkpointer;
+        private int rowsSinceCheckpoint;
+
+        public Database(string path)
+        {
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                // A pooled connection would keep the file open after Dispose, and a broken file could not be moved.
+                Pooling = false,
+                // Seconds to wait for a lock held by another process before a commit fails (and is retried later).
+                DefaultTimeout = 1,
+            }.ToString());
+            try
+            {
+                connection.Open();
+                // Until the file has passed its checks, closing must not fold a WAL into it (and delete the
+                // WAL): a broken profile is moved aside exactly as it was found.
+                CheckpointOnClose(false);
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+        }
+
+        public void CheckpointOnClose(bool allowed) =>
+            Check(raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, allowed ? 0 : 1, out _));
+
+        public void Execute(string sql)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+
+        public long ScalarInt64(string sql)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+
+        public void CreateSchema()
+        {
+            // journal_mode is kept in the file, so it is set once, when the file is made.
+            Execute("PRAGMA journal_mode=WAL");
+            Execute("BEGIN IMMEDIATE;" +
+                "CREATE TABLE profile (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);" +
+                $"PRAGMA user_version={SchemaVersion};" +
+                "COMMIT;");
+        }
+
+        public void EnsureWal()
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode";
+            if (!string.Equals(command.ExecuteScalar() as string, "wal", StringComparison.OrdinalIgnoreCase))
+                Execute("PRAGMA journal_mode=WAL");
+        }
+
+        public bool HasProfileTable()
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT name, pk FROM pragma_table_info('profile') ORDER BY cid";
+            using var reader = command.ExecuteReader();
+            var columns = new List<(string Name, long Pk)>();
+            while (reader.Read()) columns.Add((reader.GetString(0), reader.GetInt64(1)));
+            return columns is [("key", 1), ("kind", 0), ("value", 0)];
+        }
+
+        public string QuickCheck()
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA quick_check";
+            using var reader = command.ExecuteReader();
+            var lines = new List<string>();
+            while (reader.Read() && lines.Count < 3) lines.Add(reader.GetString(0));
+            return string.Join("; ", lines);
+        }
+
+        public void ReadRows(List<KeyValuePair<string, ProfileValue>> rows, List<string> unreadable)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT key, kind, value FROM profile";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                // The column has no type, so each value comes back in the storage class it was written with.
+                object key = reader.GetValue(0), kind = reader.GetValue(1), value = reader.GetValue(2);
+                if (key is not string name)
+                {
+                    unreadable.Add(Convert.ToString(key, CultureInfo.InvariantCulture) ?? "");
+                    continue;
+                }
+                ProfileValue? parsed = (kind, value) switch
+                {
+                    (0L, long n) when n is >= int.MinValue and <= int.MaxValue => ProfileValue.Of((int)n),
+                    (1L, double d) => ProfileValue.Of((float)d),
+                    (1L, long n) => ProfileValue.Of((float)n),
+                    // SQLite stores a NaN as NULL.
+                    (1L, DBNull) => ProfileValue.Of(float.NaN),
+                    (2L, string s) => ProfileValue.Of(s),
+                    _ => null,
+                };
+                if (parsed is { } v) rows.Add(new(name, v));
+                else unreadable.Add(name);
+            }
+        }
+
+        public void Prepare()
+        {
+            // The commit path talks to SQLite directly: bound, prepared once, stepped and reset. The
+            // ADO.NET layer costs about three times as much per statement.
+            begin = Prepared("BEGIN IMMEDIATE");
+            commit = Prepared("COMMIT");
+            rollback = Prepared("ROLLBACK");
+            deleteAll = Prepared("DELETE FROM profile");
+            upsert = Prepared("INSERT INTO profile (key, kind, value) VALUES (?1, ?2, ?3) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+            delete = Prepared("DELETE FROM profile WHERE key = ?1");
+        }
+
+        /// <summary>
+        /// Moves WAL checkpoints off the main thread: a checkpoint syncs the file to disk, which stalls a
+        /// frame for several milliseconds. Without the helper thread SQLite checkpoints on its own, as usual.
+        /// </summary>
+        public void StartCheckpointer(string path, Log log)
+        {
+            try
+            {
+                checkpointer = new Checkpointer(path, log);
+            }
+            catch (Exception e) when (e is SqliteException or OutOfMemoryException or ThreadStartException)
+            {
+                return;
+            }
+            Execute("PRAGMA wal_autocheckpoint=0");
+        }
+
+        /// <summary>Counts what a commit wrote and wakes the checkpointer now and then.</summary>
+        public void Committed(int rows)
+        {
+            rowsSinceCheckpoint += rows;
+            if (rowsSinceCheckpoint < CheckpointRows || checkpointer == null) return;
+            rowsSinceCheckpoint = 0;
+            if (checkpointer.Failing)
+            {
+                checkpointer.Dispose();
+                checkpointer = null;
+                try { Execute("PRAGMA wal_autocheckpoint=1000"); }
+                catch (SqliteException) { /* the close still checkpoints */ }
+                return;
+            }
+            checkpointer.Request();
+        }
+
+        public void Begin() => Step(begin!);
+
+        public void Commit() => Step(commit!);
+
+        public void DeleteAll() => Step(deleteAll!);
+
+        public void TryRollback()
+        {
+            // A failed COMMIT may already have rolled back; then there is nothing to undo.
+            raw.sqlite3_step(rollback!);
+            raw.sqlite3_reset(rollback!);
+        }
+
+        public void Upsert(string key, ProfileValue value)
+        {
+            var statement = upsert!;
+            Check(raw.sqlite3_bind_text16(statement, 1, key.AsSpan()));
+            Check(raw.sqlite3_bind_int64(statement, 2, (long)value.Kind));
+            Check(value.Kind switch
+            {
+                ProfileValueKind.Int => raw.sqlite3_bind_int64(statement, 3, value.Int),
+                // A NaN is bound as NULL by SQLite itself; ReadRows turns it back.
+                ProfileValueKind.Float => raw.sqlite3_bind_double(statement, 3, value.Float),
+                _ => raw.sqlite3_bind_text16(statement, 3, (value.Text ?? "").AsSpan()),
+            });
+            Step(statement);
+        }
+
+        public void Delete(string key)
+        {
+            Check(raw.sqlite3_bind_text16(delete!, 1, key.AsSpan()));
+            Step(delete!);
+        }
+
+        public void Dispose()
+        {
+            // Stopped first, so that closing the main connection, the last one, checkpoints and removes the WAL.
+            checkpointer?.Dispose();
+            foreach (var statement in new[] { begin, commit, rollback, deleteAll, upsert, delete })
+                statement?.Dispose();
+            connection.Dispose();
+        }
+
+        private sqlite3_stmt Prepared(string sql)
+        {
+            Check(raw.sqlite3_prepare_v2(connection.Handle, sql, out sqlite3_stmt statement));
+            return statement;
+        }
+
+        private void Step(sqlite3_stmt statement)
+        {
+            int rc = raw.sqlite3_step(statement);
+            raw.sqlite3_reset(statement);
+            if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        }
+
+        private void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        }
+    }
+
+    /// <summary>A thread with its own connection that runs passive checkpoints when asked.</summary>
+    private sealed class Checkpointer : IDisposable
+    {
+        // Failed checkpoints in a row after which the main connection checkpoints by itself again.
+        private const int GiveUpAfter = 8;
+
+        private readonly SqliteConnection connection;
+        private readonly AutoResetEvent wake = new(false);
+        private readonly Thread thread;
+        private readonly Log log;
+        private readonly string path;
+        private volatile bool stopping;
+        private volatile bool failing;
+
+        public Checkpointer(string path, Log log)
+        {
+            this.path = path;
+            this.log = log;
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+            }.ToString());
+            try
+            {
+                connection.Open();
+                using (var command = connection.CreateCommand())
+                {
+                    command.CommandText = "PRAGMA synchronous=NORMAL";
+                    command.ExecuteNonQuery();
+                }
+                thread = new Thread(Run) { IsBackground = true, Name = "Profile checkpoints" };
+                thread.Start();
+            }
+            catch
+            {
+                connection.Dispose();
+                wake.Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>True once checkpoints keep failing; the WAL would grow without bound.</summary>
+        public bool Failing => failing;
+
+        public void Request() => wake.Set();
+
+        public void Dispose()
+        {
+            stopping = true;
+            wake.Set();
+            // A checkpoint stuck on a dying disk must not hold up the game's exit for long.
+            if (thread.Join(TimeSpan.FromSeconds(5)))
+            {
+                connection.Dispose();
+                wake.Dispose();
+            }
+        }
+
+        private void Run()
+        {
+            int failures = 0;
+            while (true)
+            {
+                wake.WaitOne();
+                if (stopping) return;
+                int rc = raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+                // Busy means another checkpoint or a WAL reset was under way: the next request catches up.
+                if (rc == raw.SQLITE_OK || rc == raw.SQLITE_BUSY)
+                {
+                    failures = 0;
+                    continue;
+                }
+                if (++failures == 1)
+                    log.Warn($"Profile checkpoint of {path} failed (SQLite error {rc}); it is retried later.");
+                if (failures >= GiveUpAfter) failing = true;
+            }
+        }
+    }
+}
