@@ -1,6 +1,54 @@
+using Terminus.Desktop.CommandLine;
+using Terminus.Desktop.Headless;
+
 namespace Terminus.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadCommandLine = 2;
+
+    public static int Main(string[] args) => Run(args, LaunchEnvironment.FromProcess());
+
+    /// <summary>The whole program for one command line; tests call it in-process with their own environment.</summary>
+    public static int Run(IReadOnlyList<string> args, LaunchEnvironment environment)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            environment.Error.WriteLine("error: " + parsed.Error);
+            environment.Error.WriteLine();
+            environment.Error.Write(CommandLineParser.Usage());
+            return ExitBadCommandLine;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            environment.Out.Write(CommandLineParser.Usage());
+            return ExitOk;
+        }
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options, environment) : RunWindow(options, environment);
+        }
+        catch (Exception e)
+        {
+            // A fault of the runner itself (the game's own exceptions are logged by the host and do not reach here).
+            environment.Error.WriteLine($"error: the run failed: {e}");
+            return ExitFailed;
+        }
+    }
+
+    private static int RunWindow(CommandLineOptions options, LaunchEnvironment environment)
+    {
+        // raylib crashes the process when it cannot reach a display; say so instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            environment.Error.WriteLine("error: no display (DISPLAY is not set), so the window cannot open; run with --headless to play without one.");
+            return ExitFailed;
+        }
+        environment.Error.WriteLine("error: this build has no window yet; run with --headless.");
+        return ExitFailed;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using StbImageSharp;
 using Terminus.Platform.Core;
 
@@ -58,6 +59,10 @@ public sealed class PictureLoader
         }
         if (bytes.Length == 0) return PictureLoadResult.Failed("the file is empty");
 
+        // The decoder's own header reader gives up on very large PNGs without saying why; read the size ourselves.
+        if (PngSize(bytes) is { } png && (png.Width > MaxWidth || png.Height > MaxHeight))
+            return TooLarge(png.Width, png.Height);
+
         ImageInfo? info;
         try
         {
@@ -71,8 +76,7 @@ public sealed class PictureLoader
         if (info is not { } header0) return PictureLoadResult.Failed("it is not a picture this game can read (PNG, JPEG, BMP, TGA, GIF)");
         if (header0.Width <= 0 || header0.Height <= 0)
             return PictureLoadResult.Failed($"the header declares an empty picture ({header0.Width}×{header0.Height})");
-        if (header0.Width > MaxWidth || header0.Height > MaxHeight)
-            return PictureLoadResult.Failed($"the picture declares {header0.Width}×{header0.Height} pixels; the limit is {MaxWidth}×{MaxHeight}");
+        if (header0.Width > MaxWidth || header0.Height > MaxHeight) return TooLarge(header0.Width, header0.Height);
 
         try
         {
@@ -86,6 +90,17 @@ public sealed class PictureLoader
             // The decoder reports broken data by throwing; a broken picture is an answer, not a crash.
             return PictureLoadResult.Failed($"the picture is damaged ({e.Message})");
         }
+    }
+
+    private PictureLoadResult TooLarge(long width, long height) =>
+        PictureLoadResult.Failed($"the picture declares {width}×{height} pixels; the limit is {MaxWidth}×{MaxHeight}");
+
+    private static (long Width, long Height)? PngSize(byte[] bytes)
+    {
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (bytes.Length < 24 || !bytes.AsSpan(0, 8).SequenceEqual(signature) || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            return null;
+        return (BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20)));
     }
 
     // The file may grow between the size check and the read; never read more than the limit.

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Terminus.Desktop.CommandLine;
+using Terminus.Desktop.Services;
+using Terminus.Platform.Core;
+using Terminus.Platform.Services;
+using Terminus.Platform.Storage;
+
+namespace Terminus.Desktop;
+
+/// <summary>
+/// The start-up both the window and the headless runner share: log file, settings with the command
+/// line's overrides, profile, application services, content, seed, profile writes, first scene.
+/// </summary>
+public static class GameBootstrap
+{
+    public const string ContentFolderName = "content";
+
+    /// <summary>Starts the game the options describe; false with a message for the player when it cannot.</summary>
+    public static bool TryStart(CommandLineOptions options, LaunchEnvironment environment, out GameSession session, out string error)
+    {
+        session = null!;
+        GameHost? host = null;
+        var log = new Log(() => host?.Time.TimeAsDouble ?? 0);
+        var logFile = LogFileSink.Open(options.LogPath ?? environment.LogPath ?? LogFileSink.DefaultPath(environment.GetEnvironmentVariable), environment.Error);
+        logFile.Attach(log);
+        log.Info($"Terminus starting ({(options.Headless ? "headless" : "window")}); log file '{logFile.Path}'.");
+
+        var settings = GameSettings.Load(Path.Combine(environment.BaseDirectory, GameSettings.FileName), log);
+        ApplyOverrides(settings, options, log);
+
+        string contentRoot = Path.GetFullPath(options.ContentRoot ?? Path.Combine(environment.BaseDirectory, ContentFolderName));
+        if (!Directory.Exists(contentRoot))
+        {
+            error = $"the content folder '{contentRoot}' does not exist (give one with --content DIR)";
+            log.Error("Cannot start: " + error);
+            logFile.Dispose();
+            return false;
+        }
+
+        string profilePath = options.ProfilePath ?? SqliteProfileStore.DefaultPath();
+        var profile = new SqliteProfileStore(profilePath, log);
+        IApplication app = options.Headless
+            ? new HeadlessApplication(log) { Clock = static () => DateTime.Now, PackageId = settings.StoreIdentifier }
+            : new DesktopApplication(log, settings.StoreIdentifier);
+        int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
+
+        host = new GameHost(new HostOptions { Seed = seed, Log = log, Profile = profile, Settings = settings, App = app });
+        AddContent(host, contentRoot);
+        environment.ConfigureHost?.Invoke(host);
+
+        foreach (var write in options.ProfileWrites)
+        {
+            write.Apply(host.Profile);
+            log.Info($"Profile {write.Kind.ToString().ToLowerInvariant()} '{write.Key}' = {Format(write.Value)} (command line).");
+        }
+        if (options.ProfileWrites.Count > 0) host.Profile.Save();
+
+        string scene = options.Scene ?? settings.FirstScene;
+        log.Info($"Content '{contentRoot}', profile '{profilePath}', seed {seed}, first scene '{scene}'.");
+        if (!host.Scenes.Exists(scene))
+        {
+            error = $"scene '{scene}' does not exist in '{Path.Combine(contentRoot, "scenes")}'";
+            log.Error("Cannot start: " + error);
+            host.Dispose();
+            logFile.Dispose();
+            return false;
+        }
+        if (!host.Start(scene) || host.Scenes.ActiveName != scene)
+        {
+            error = $"scene '{scene}' could not be loaded; the log '{logFile.Path}' says why";
+            host.Dispose();
+            logFile.Dispose();
+            return false;
+        }
+
+        session = new GameSession(host, logFile, contentRoot);
+        error = "";
+        return true;
+    }
+
+    private static void ApplyOverrides(GameSettings settings, CommandLineOptions options, Log log)
+    {
+        foreach (var (key, value) in options.SettingOverrides)
+        {
+            if (settings.TrySet(key, value, out var problem)) log.Info($"Setting {key} = '{value}' (command line).");
+            else log.Warn($"Setting from the command line ignored: {problem}.");
+        }
+        if (options.Developer) settings.DeveloperMode = true;
+        if (options.Autopilot) settings.Autopilot = true;
+        if (options.FullScreen is { } full) settings.FullScreen = full;
+        if (options.Width is { } width) settings.WindowWidth = width;
+        if (options.Height is { } height) settings.WindowHeight = height;
+    }
+
+    private static void AddContent(GameHost host, string contentRoot)
+    {
+        // The content library joins here once it exists; until then only code scenes run.
+        _ = host;
+        _ = contentRoot;
+    }
+
+    private static string Format(object value) => value switch
+    {
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        int i => i.ToString(CultureInfo.InvariantCulture),
+        _ => $"'{value}'",
+    };
+}

@@ -1,0 +1,165 @@
+using System.Text.Json;
+using Terminus.Desktop;
+using Terminus.Platform.Core;
+using Terminus.Platform.Services;
+using Terminus.Platform.Storage;
+
+namespace Terminus.Tests.Desktop.Headless;
+
+public sealed class HeadlessRunnerTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("terminus-headless-").FullName;
+    private readonly StringWriter stdout = new();
+    private readonly StringWriter stderr = new();
+
+    public HeadlessRunnerTests() => Directory.CreateDirectory(Path.Combine(folder, "content", "scenes"));
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string ProfilePath => Path.Combine(folder, "profile.db");
+
+    private string ReportPath => Path.Combine(folder, "out", "report.json");
+
+    private int Run(params string[] args)
+    {
+        var environment = new LaunchEnvironment
+        {
+            Out = stdout,
+            Error = stderr,
+            BaseDirectory = folder,
+            LogPath = Path.Combine(folder, "terminus.log"),
+            GetEnvironmentVariable = name => name == "DISPLAY" ? null : Environment.GetEnvironmentVariable(name),
+            ConfigureHost = host =>
+            {
+                host.Scenes.Register("drive", s => s.CreateObject("Driver").AddComponent<DriveProbe>());
+                host.Scenes.Register("garage", s => s.CreateObject("Mechanic").AddComponent<GarageProbe>());
+            },
+        };
+        return Program.Run(args, environment);
+    }
+
+    private int RunHeadless(params string[] extra) =>
+        Run(new[] { "--headless", "--profile", ProfilePath, "--report", ReportPath }.Concat(extra).ToArray());
+
+    private JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
+
+    [Fact]
+    public void A_run_reports_its_scenes_log_profile_exceptions_and_frames_and_quits_like_a_player()
+    {
+        int code = RunHeadless("--scene", "drive", "--seconds", "1", "--fps", "30", "--seed", "42",
+            "--set-int", "coins=500", "--set-float", "fuel=0.75", "--set-string", "plate=34 TR 1923");
+
+        Assert.True(code == 0, stderr.ToString());
+        var report = Report();
+        Assert.Equal(30, report.GetProperty("framesRun").GetInt64());
+        Assert.Equal(1.0, report.GetProperty("secondsSimulated").GetDouble(), 6);
+        Assert.Equal(42, report.GetProperty("seed").GetInt32());
+        Assert.False(report.GetProperty("quitByGame").GetBoolean());
+
+        var scenes = report.GetProperty("scenes").EnumerateArray().ToArray();
+        Assert.Equal(new[] { "drive", "garage" }, scenes.Select(s => s.GetProperty("name").GetString()));
+        Assert.Equal(0, scenes[0].GetProperty("gameTime").GetDouble());
+        Assert.InRange(scenes[1].GetProperty("gameTime").GetDouble(), 0.45, 0.6);
+
+        var log = report.GetProperty("log").EnumerateArray().ToArray();
+        Assert.Contains(log, l => l.GetProperty("level").GetString() == "info" && l.GetProperty("text").GetString() == "drive saw 500 coins");
+        Assert.Contains(log, l => l.GetProperty("level").GetString() == "error" && l.GetProperty("text").GetString()!.Contains("wheel fell off"));
+
+        var profile = report.GetProperty("profile").EnumerateArray()
+            .ToDictionary(p => p.GetProperty("key").GetString()!, p => (p.GetProperty("type").GetString(), p.GetProperty("value").ToString()));
+        Assert.Equal(("int", "500"), profile["coins"]);
+        Assert.Equal(("float", "0.75"), profile["fuel"]);
+        Assert.Equal(("string", "34 TR 1923"), profile["plate"]);
+        Assert.Equal(("string", "garage"), profile["quitIn"]);
+
+        var exceptions = report.GetProperty("exceptions");
+        Assert.Equal(1, exceptions.GetProperty("count").GetInt32());
+        var message = Assert.Single(exceptions.GetProperty("messages").EnumerateArray()).GetString();
+        Assert.Contains("Driver: DriveProbe.OnFrame: InvalidOperationException: wheel fell off", message);
+        Assert.Contains("drive > garage", stdout.ToString());
+
+        // The player's quit saved the profile: a fresh start reads what the run left.
+        using var reopened = new SqliteProfileStore(ProfilePath, new Log());
+        Assert.Equal(500, reopened.GetInt("coins"));
+        Assert.Equal("garage", reopened.GetString("quitIn"));
+        Assert.Contains("drive saw 500 coins", File.ReadAllText(Path.Combine(folder, "terminus.log")));
+    }
+
+    [Fact]
+    public void The_game_quitting_ends_the_run_early_and_the_settings_file_names_the_first_scene()
+    {
+        File.WriteAllText(Path.Combine(folder, GameSettings.FileName), """{ "firstScene": "garage" }""");
+
+        int code = RunHeadless("--seconds", "5", "--set-float", "quitAt=0.25", "--dev", "--autopilot");
+
+        Assert.True(code == 0, stderr.ToString());
+        var report = Report();
+        Assert.True(report.GetProperty("quitByGame").GetBoolean());
+        Assert.InRange(report.GetProperty("framesRun").GetInt64(), 15, 17);
+        Assert.Equal("garage", report.GetProperty("firstScene").GetString());
+        var log = report.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToArray();
+        Assert.Contains("developer True autopilot True", log);
+    }
+
+    [Theory]
+    [InlineData(1, "scene 'nowhere' does not exist", "--headless", "--scene", "nowhere")]
+    [InlineData(1, "does not exist (give one with --content DIR)", "--headless", "--scene", "drive", "--content", "/no/such/content")]
+    [InlineData(1, "the window cannot open", "--scene", "drive")]
+    [InlineData(2, "unknown option '--turbo'", "--headless", "--turbo")]
+    [InlineData(2, "'many' is not a whole number", "--headless", "--set-int", "coins=many")]
+    public void A_runner_that_cannot_run_says_why_with_its_exit_code(int expected, string message, params string[] args)
+    {
+        if (expected == 1 && args[0] != "--headless" && !OperatingSystem.IsLinux()) return;
+
+        int code = Run(args.Append("--profile").Append(ProfilePath).ToArray());
+
+        Assert.Equal(expected, code);
+        Assert.Contains(message, stderr.ToString());
+        if (expected == 2) Assert.Contains("Usage:", stderr.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_runs_nothing()
+    {
+        Assert.Equal(0, Run("--help"));
+
+        Assert.Contains("--headless", stdout.ToString());
+        Assert.Contains("--set-int KEY=V", stdout.ToString());
+        Assert.False(File.Exists(ProfilePath));
+    }
+
+    private sealed class DriveProbe : Component
+    {
+        private bool left;
+        private bool thrown;
+
+        protected override void OnFirstFrame() => Log.Info($"drive saw {Profile.GetInt("coins")} coins");
+
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount == 3 && !thrown)
+            {
+                thrown = true;
+                throw new InvalidOperationException("wheel fell off");
+            }
+            if (!left && Time.Time >= 0.5f)
+            {
+                left = true;
+                Scenes.LoadScene("garage");
+            }
+        }
+    }
+
+    private sealed class GarageProbe : Component
+    {
+        protected override void OnFirstFrame() => Log.Info($"developer {Settings.DeveloperMode} autopilot {Settings.Autopilot}");
+
+        protected override void OnFrame()
+        {
+            float quitAt = Profile.GetFloat("quitAt");
+            if (quitAt > 0 && Time.Time >= quitAt) App.Quit();
+        }
+
+        protected override void OnAppQuit() => Profile.SetString("quitIn", Scene.Name);
+    }
+}
