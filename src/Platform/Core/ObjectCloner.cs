@@ -32,6 +32,7 @@ internal static class ObjectCloner
             Tag = source.Tag,
             Layer = source.Layer,
             HideFlags = source.HideFlags,
+            IsStatic = source.IsStatic,
         };
         if (!source.ActiveSelf) copy.SetActive(false);
         map[source] = copy;
@@ -74,6 +75,7 @@ internal static class ObjectCloner
         var type = value.GetType();
         if (type.IsValueType || value is string || value is Delegate) return value;
         if (value is SceneObject or Transform or Component) return value; // outside the copied tree
+        if (value is GameEvent evt) return CopyEvent(evt, map);
         if (depth > 8) return value;
         if (value is Array array)
         {
@@ -97,6 +99,19 @@ internal static class ObjectCloner
             return copy;
         }
         return value; // assets and other shared objects
+    }
+
+    /// <summary>A copy's event calls the copy's methods; listeners added by code stay with the template.</summary>
+    private static GameEvent CopyEvent(GameEvent source, Dictionary<object, object> map)
+    {
+        var copy = new GameEvent();
+        foreach (var b in source.Bindings)
+        {
+            var target = map.TryGetValue(b.Target, out var mapped) ? mapped : b.Target;
+            var argument = b.Argument != null && map.TryGetValue(b.Argument, out var mappedArgument) ? mappedArgument : b.Argument;
+            copy.Bindings.Add(new EventBinding(target, b.MethodName, argument, b.HasArgument));
+        }
+        return copy;
     }
 
     private sealed class CloneMap(Dictionary<object, object> map) : ICloneMap

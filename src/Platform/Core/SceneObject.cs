@@ -39,6 +39,9 @@ public sealed class SceneObject
 
     public HideFlags HideFlags { get; set; }
 
+    /// <summary>Marked static in its file: it is not meant to move, so renderers and physics may bake it.</summary>
+    public bool IsStatic { get; set; }
+
     public Transform Transform { get; }
 
     /// <summary>The scene the object lives in; null while detached.</summary>
