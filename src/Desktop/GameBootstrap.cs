@@ -1,6 +1,8 @@
 using System.Globalization;
 using Terminus.Desktop.CommandLine;
 using Terminus.Desktop.Services;
+using Terminus.Game;
+using Terminus.Platform.Content;
 using Terminus.Platform.Core;
 using Terminus.Platform.Services;
 using Terminus.Platform.Storage;
@@ -92,12 +94,8 @@ public static class GameBootstrap
         if (options.Height is { } height) settings.WindowHeight = height;
     }
 
-    private static void AddContent(GameHost host, string contentRoot)
-    {
-        // The content library joins here once it exists; until then only code scenes run.
-        _ = host;
-        _ = contentRoot;
-    }
+    private static void AddContent(GameHost host, string contentRoot) =>
+        host.Scenes.AddSource(new ContentLibrary(contentRoot, host.Assets, host.Log, new[] { GameAssembly.Assembly }));
 
     private static string Format(object value) => value switch
     {

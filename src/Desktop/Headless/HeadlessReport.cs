@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
@@ -16,6 +17,8 @@ public sealed partial class HeadlessReport
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         // A NaN the game wrote to its profile must not make the report unwritable.
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        // A file for people and tools, never embedded in a page: keep quotes and accents readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     public string FirstScene { get; init; } = "";

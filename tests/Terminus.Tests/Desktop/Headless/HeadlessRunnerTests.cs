@@ -101,6 +101,36 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Contains("developer True autopilot True", log);
     }
 
+    [Fact]
+    public void Scenes_come_from_the_content_folder_next_to_the_executable()
+    {
+        var scenes = Path.Combine(folder, "content", "scenes");
+        File.WriteAllText(Path.Combine(scenes, "yard.scene.yaml"), """
+            format: 1
+            name: yard
+            objects:
+              - name: Depot
+                children:
+                  - name: Bay 1
+            """);
+        File.WriteAllText(Path.Combine(scenes, "broken.scene.yaml"), """
+            format: 1
+            name: broken
+            objects:
+              - name: Depot
+                colour: red
+            """);
+
+        Assert.True(RunHeadless("--scene", "yard", "--seconds", "0.5") == 0, stderr.ToString());
+        var report = Report();
+        Assert.Equal("yard", Assert.Single(report.GetProperty("scenes").EnumerateArray()).GetProperty("name").GetString());
+        Assert.Equal(30, report.GetProperty("framesRun").GetInt64());
+
+        Assert.Equal(1, RunHeadless("--scene", "broken"));
+        Assert.Contains("scene 'broken' could not be loaded", stderr.ToString());
+        Assert.Contains("broken.scene.yaml", File.ReadAllText(Path.Combine(folder, "terminus.log")));
+    }
+
     [Theory]
     [InlineData(1, "scene 'nowhere' does not exist", "--headless", "--scene", "nowhere")]
     [InlineData(1, "does not exist (give one with --content DIR)", "--headless", "--scene", "drive", "--content", "/no/such/content")]
