@@ -21,6 +21,7 @@ public static class HeadlessRunner
         using (session)
         {
             var host = session.Host;
+            if (options.ScreenshotPath != null) host.Log.Warn("--screenshot needs a window; a headless run draws nothing, so none is saved.");
             double seconds = options.Seconds ?? CommandLineOptions.DefaultHeadlessSeconds;
             long total = (long)Math.Ceiling(seconds * options.Fps - 1e-6);
             float dt = 1f / options.Fps;

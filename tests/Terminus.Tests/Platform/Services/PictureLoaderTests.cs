@@ -42,7 +42,7 @@ public sealed class PictureLoaderTests : IDisposable
     public void Files_that_are_not_pictures_fail_with_a_reason_and_never_throw()
     {
         var tiny = Png(4, 4, new byte[4 * 4 * 4]);
-        var cases = new (string Path, string Reason)[]
+        var cases = new List<(string Path, string Reason)>
         {
             (Write("notes.png", Encoding.UTF8.GetBytes("this is a shopping list, not a picture")), "not a picture"),
             (Write("huge.png", Png(60000, 60000, null)), "60000×60000"),
@@ -51,6 +51,8 @@ public sealed class PictureLoaderTests : IDisposable
             (folder, "folder"),
             (Path.Combine(folder, "missing.png"), "does not exist"),
         };
+        // A device never ends; it must be refused before it is opened.
+        if (OperatingSystem.IsLinux()) cases.Add(("/dev/zero", "not a regular file"));
         var app = new HeadlessApplication(log);
 
         foreach (var (path, reason) in cases)
