@@ -45,7 +45,6 @@ public static class ProfileBench
         using (var store = new SqliteProfileStore(path, log))
         {
             // Warm up for a while, not a number of runs: the JIT's second tier arrives only after a pause.
-            if (Environment.GetEnvironmentVariable("DBG") != null) store.ExecuteSql("PRAGMA wal_autocheckpoint=0");
             var warmUp = Stopwatch.StartNew();
             for (int run = 0; warmUp.ElapsedMilliseconds < WarmUpMs; run++)
                 OneFrame(store, keys, run);
