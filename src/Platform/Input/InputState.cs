@@ -404,11 +404,11 @@ public sealed class InputState
             if (!s.Active || s.Mouse) continue;
             anyReal = true;
             var t = FindTouch(s.Id);
-            pointers[pointerCount++] = new PointerSample(s.Id, t.position, t.deltaPosition, t.phase == TouchPhase.Began, t.IsDown, t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+            pointers[pointerCount++] = new PointerSample(s.Id, t.position, t.deltaPosition, t.phase == TouchPhase.Began, t.IsDown, t.phase is TouchPhase.Ended or TouchPhase.Canceled, false);
         }
         // The mouse is pointer 0 whenever it is known and no finger is on the screen.
         if (mouseSeen && !anyReal)
-            pointers[pointerCount++] = new PointerSample(0, mousePosition, mousePosition - previousMousePosition, mouseDown[0], mouseHeld[0], mouseUp[0]);
+            pointers[pointerCount++] = new PointerSample(0, mousePosition, mousePosition - previousMousePosition, mouseDown[0], mouseHeld[0], mouseUp[0], true);
     }
 
     private Touch FindTouch(int id)

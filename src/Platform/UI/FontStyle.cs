@@ -1,0 +1,7 @@
+namespace Terminus.Platform.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}
