@@ -28,7 +28,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ICustomCopy
     public int initialValue;
 
     private int current;
-    private bool started;
+    private bool valueSet;
     private SceneObject? list;
 
     public int value
@@ -64,7 +64,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ICustomCopy
 
     private void Set(int input, bool notify)
     {
-        started = true;
+        valueSet = true;
         int count = options?.Count ?? 0;
         if (count == 0) return;
         int v = Math.Clamp(input, 0, count - 1);
@@ -81,7 +81,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ICustomCopy
 
     protected override void OnCreate()
     {
-        if (!started) SetValueWithoutNotify(initialValue);
+        if (!valueSet) SetValueWithoutNotify(initialValue);
     }
 
     protected override void OnEnabled()
@@ -192,6 +192,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ICustomCopy
     {
         if (source is not Dropdown d) return;
         current = d.current;
-        started = d.started;
+        valueSet = d.valueSet;
     }
 }

@@ -34,7 +34,7 @@ public sealed class InputField : Selectable, ICustomCopy
     public string initialText = "";
 
     private string value = "";
-    private bool started;
+    private bool valueSet;
     private readonly StringBuilder edit = new();
 
     public string text
@@ -54,7 +54,7 @@ public sealed class InputField : Selectable, ICustomCopy
 
     private void SetText(string? input, bool notify)
     {
-        started = true;
+        valueSet = true;
         string filtered = Filter(input ?? "");
         if (filtered == value) return;
         value = filtered;
@@ -141,7 +141,7 @@ public sealed class InputField : Selectable, ICustomCopy
 
     protected override void OnCreate()
     {
-        if (!started) SetTextWithoutNotify(initialText);
+        if (!valueSet) SetTextWithoutNotify(initialText);
     }
 
     protected override void OnEnabled()
@@ -236,6 +236,6 @@ public sealed class InputField : Selectable, ICustomCopy
     {
         if (source is not InputField f) return;
         value = f.value;
-        started = f.started;
+        valueSet = f.valueSet;
     }
 }

@@ -27,7 +27,7 @@ public sealed class Slider : Selectable, IDragHandler, ICustomCopy
     public float initialValue;
 
     private float current;
-    private bool started;
+    private bool valueSet;
 
     public float value
     {
@@ -56,7 +56,7 @@ public sealed class Slider : Selectable, IDragHandler, ICustomCopy
 
     private void Set(float input, bool notify)
     {
-        started = true;
+        valueSet = true;
         float v = Clamp(input);
         if (v == current) return;
         current = v;
@@ -66,7 +66,7 @@ public sealed class Slider : Selectable, IDragHandler, ICustomCopy
 
     protected override void OnCreate()
     {
-        if (!started) SetValueWithoutNotify(initialValue);
+        if (!valueSet) SetValueWithoutNotify(initialValue);
     }
 
     protected override void OnEnabled()
@@ -147,6 +147,6 @@ public sealed class Slider : Selectable, IDragHandler, ICustomCopy
     {
         if (source is not Slider s) return;
         current = s.current;
-        started = s.started;
+        valueSet = s.valueSet;
     }
 }

@@ -18,7 +18,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICustomCopy
     public bool initialIsOn;
 
     private bool on;
-    private bool started;
+    private bool valueSet;
 
     public bool isOn
     {
@@ -32,7 +32,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICustomCopy
 
     private void Set(bool value, bool notify)
     {
-        started = true;
+        valueSet = true;
         if (on == value) return;
         on = value;
         if (group != null && group.IsActiveAndEnabled && IsActiveAndEnabled)
@@ -54,7 +54,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICustomCopy
 
     protected override void OnCreate()
     {
-        if (!started) SetIsOnWithoutNotify(initialIsOn);
+        if (!valueSet) SetIsOnWithoutNotify(initialIsOn);
     }
 
     protected override void OnEnabled()
@@ -79,6 +79,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ICustomCopy
     {
         if (source is not Toggle t) return;
         on = t.on;
-        started = t.started;
+        valueSet = t.valueSet;
     }
 }
