@@ -5,7 +5,20 @@ namespace Terminus.Platform.Content;
 /// <summary>What a value needs while it is bound: the file's root objects, the object being bound, and where errors go.</summary>
 internal sealed class BindContext(IReadOnlyList<SceneObject> roots, ContentErrors errors, HashSet<SceneObject> broken)
 {
+    private Dictionary<string, SceneObject>? rootsByName;
+
     public IReadOnlyList<SceneObject> Roots { get; } = roots;
+
+    /// <summary>The first root object of the file with that name (a generated city has thousands of roots).</summary>
+    public SceneObject? Root(string name)
+    {
+        if (rootsByName == null)
+        {
+            rootsByName = new Dictionary<string, SceneObject>(Roots.Count, StringComparer.Ordinal);
+            foreach (var r in Roots) rootsByName.TryAdd(r.Name, r);
+        }
+        return rootsByName.GetValueOrDefault(name);
+    }
 
     public ContentErrors Errors { get; } = errors;
 

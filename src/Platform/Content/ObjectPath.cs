@@ -48,8 +48,7 @@ internal sealed class ObjectPath
         }
         else
         {
-            foreach (var r in ctx.Roots)
-                if (r.Name == Segments[0]) { current = r; break; }
+            current = ctx.Root(Segments[0]);
             if (current == null)
             {
                 error = $"no object '{Segments[0]}' at the root of the file" + Hints.DidYouMean(Segments[0], ctx.Roots.Select(r => r.Name));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Terminus.Platform.Core;
 using static Terminus.Tests.Platform.Content.ContentFixture;
 
 namespace Terminus.Tests.Platform.Content;
@@ -110,6 +111,38 @@ public class PrefabTests
         Assert.Same(inner, inner.GetComponent<StopBrain>()!.self);
         Assert.Equal(new Vector3(5, 0, 3), inner.Transform.Position);
         Assert.True(inner.GetComponent<StopBrain>()!.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void A_variant_prefab_and_a_prefab_made_by_code_can_be_placed_from_a_file()
+    {
+        using var content = new ContentFixture();
+        content.Prefab("bus_stop", Stop);
+        content.Prefab("depot_stop", """
+            format: 1
+            prefab: bus_stop
+            set:
+              "Sign:PlateCaption.text": Depot
+            """);
+        var coded = new SceneObject("Coded");
+        coded.AddComponent(new PlateCaption { text = "from code" });
+        content.Assets.Register("prefab", "coded", coded);
+        content.Scene("s", """
+            format: 1
+            name: s
+            objects:
+              - prefab: depot_stop
+              - prefab: coded
+                position: [1, 2, 3]
+            """);
+        content.Load("s");
+
+        var stop = content.Find("Stop");
+        Assert.Equal("Depot", stop.GetComponent<StopBrain>()!.caption!.text);
+        Assert.Same(stop.Transform.Find("Sign")!.SceneObject, stop.GetComponent<StopBrain>()!.caption!.SceneObject);
+        var copy = content.Find("Coded");
+        Assert.NotSame(coded, copy);
+        Assert.Equal(("from code", new Vector3(1, 2, 3)), (copy.GetComponent<PlateCaption>()!.text, copy.Transform.Position));
     }
 
     [Fact]
