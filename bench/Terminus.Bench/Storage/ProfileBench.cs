@@ -52,6 +52,16 @@ public static class ProfileBench
                 (frame[run], commit[run], save[run]) = OneFrame(store, keys, run);
         }
 
+        // What a typical frame with a few writes leaves for the collector, once warm.
+        long allocated;
+        using (var store = new SqliteProfileStore(path, log))
+        {
+            for (int run = 0; run < 100; run++) SmallFrame(store, run);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int run = 0; run < 100; run++) SmallFrame(store, run);
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        }
+
         var open = new double[Runs];
         for (int run = -WarmUpOpens; run < open.Length; run++)
         {
@@ -66,6 +76,7 @@ public static class ProfileBench
         Print("  of which the commit", commit);
         Print("Save of one key", save);
         Print($"open with {Writes + 1} keys", open);
+        Console.WriteLine($"{"frame of 5 writes + commit allocates",-36} {allocated} bytes");
         double median = Percentile(frame, 0.5);
         bool ok = median <= TargetMs;
         Console.WriteLine($"profile frame commit: median {median:F3} ms, target <= {TargetMs} ms: {(ok ? "ok" : "MISSED")}");
@@ -95,6 +106,16 @@ public static class ProfileBench
         return (Stopwatch.GetElapsedTime(start, committed).TotalMilliseconds,
             Stopwatch.GetElapsedTime(written, committed).TotalMilliseconds,
             Stopwatch.GetElapsedTime(committed, saved).TotalMilliseconds);
+    }
+
+    private static void SmallFrame(SqliteProfileStore store, int run)
+    {
+        store.SetInt("Coins", run);
+        store.SetInt("TotalCollisions", run);
+        store.SetFloat("TruckMinutes3", run * 0.5f);
+        store.SetString("username", "06 ABC 42");
+        store.SetInt("Star3", 3);
+        store.CommitFrame();
     }
 
     private static void Print(string what, double[] samples) =>

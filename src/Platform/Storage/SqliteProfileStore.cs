@@ -157,16 +157,22 @@ public sealed class SqliteProfileStore : IProfileStore
 
         var loaded = new List<KeyValuePair<string, ProfileValue>>();
         var unreadable = new List<string>();
-        var problem = TryOpenFile(loaded, unreadable);
-        if (problem is { } failure)
+        if (TryOpenFile(loaded, unreadable) is { } problem)
         {
-            if (failure.Transient || !TryMoveAside(failure.Reason))
+            if (!problem.FileAtFault)
             {
-                if (failure.Transient)
-                    log.Error($"Cannot open the profile {Path} ({failure.Reason}). The profile lives in memory only this session; the file is left as it is.");
+                log.Error($"Cannot open the profile {Path} ({problem.Reason}). The profile lives in memory only this session; the file is left as it is.");
                 state = State.Unavailable;
                 return;
             }
+            if (MoveAside(out string? error) is not { } target)
+            {
+                log.Error($"The profile {Path} could not be read ({problem.Reason}) and could not be moved aside ({error}). " +
+                    "It is left untouched; the profile lives in memory only this session.");
+                state = State.Unavailable;
+                return;
+            }
+            log.Warn(MovedMessage(problem.Reason, target));
             loaded.Clear();
             unreadable.Clear();
             if (TryOpenFile(null, null) is { } again)
@@ -201,17 +207,17 @@ public sealed class SqliteProfileStore : IProfileStore
             if (version == 0 && objects == 0)
                 database.CreateSchema();
             else if (version > SchemaVersion)
-                return new OpenProblem($"it was written by a newer version of the game (layout {version}, this one reads {SchemaVersion})", false);
+                return new OpenProblem($"it was written by a newer version of the game (layout {version}, this one reads {SchemaVersion})", true);
             else if (version != SchemaVersion)
-                return new OpenProblem($"it is not a profile (layout {version})", false);
+                return new OpenProblem($"it is not a profile (layout {version})", true);
             else if (!database.HasProfileTable())
-                return new OpenProblem("its table is not laid out as a profile", false);
+                return new OpenProblem("its table is not laid out as a profile", true);
             else
                 database.EnsureWal();
 
             string check = database.QuickCheck();
             if (check != "ok")
-                return new OpenProblem($"the integrity check failed: {check}", false);
+                return new OpenProblem($"the integrity check failed: {check}", true);
             if (rows != null) database.ReadRows(rows, unreadable!);
             database.Prepare();
             database.CheckpointOnClose(true);
@@ -222,13 +228,14 @@ public sealed class SqliteProfileStore : IProfileStore
         }
         catch (SqliteException e)
         {
-            // Another copy of the game holding a lock is no reason to move the player's profile away.
-            bool transient = e.SqliteErrorCode is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED
-            return new OpenProblem(e.Message, transient);
+            // Only a verdict on the contents moves the file away; a lock held by another copy of the game,
+            // a full disk or missing permissions say nothing about the player's profile.
+            bool contents = e.SqliteErrorCode is 1 or 11 or 24 or 26; // SQLITE_ERROR, _CORRUPT, _FORMAT, _NOTADB
+            return new OpenProblem(e.Message.TrimEnd('.'), contents);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            return new OpenProblem(e.Message, false);
+            return new OpenProblem(e.Message.TrimEnd('.'), false);
         }
         finally
         {
@@ -236,31 +243,34 @@ public sealed class SqliteProfileStore : IProfileStore
         }
     }
 
-    private bool TryMoveAside(string reason)
+    /// <summary>Moves the file and its sidecars to a timestamped name; returns that name, or null and why not.</summary>
+    private string? MoveAside(out string? error)
     {
+        error = null;
         string stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{Path}.corrupt-{stamp}";
         for (int n = 1; Taken(target); n++)
             target = $"{Path}.corrupt-{stamp}-{n}";
         try
         {
-            if (File.Exists(Path)) File.Move(Path, target);
+            File.Move(Path, target);
             foreach (string suffix in Sidecars)
             {
                 if (File.Exists(Path + suffix)) File.Move(Path + suffix, target + suffix);
             }
+            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The profile {Path} could not be read ({reason}) and could not be moved aside ({e.Message}). " +
-                "It is left untouched; the profile lives in memory only this session.");
-            return false;
+            error = e.Message;
+            return null;
         }
-        log.Warn($"The profile {Path} could not be read ({reason}). It was moved aside to {target}; a fresh profile starts.");
-        return true;
 
         static bool Taken(string name) => File.Exists(name) || Sidecars.Any(s => File.Exists(name + s));
     }
+
+    private string MovedMessage(string reason, string target) =>
+        $"The profile {Path} could not be read ({reason}). It was moved aside to {target}; a fresh profile starts.";
 
     private void Commit(bool now)
     {
@@ -334,8 +344,16 @@ public sealed class SqliteProfileStore : IProfileStore
         }
 
         var problem = TryOpenFile(null, null);
-        if (problem is { Transient: false } broken && TryMoveAside(broken.Reason))
+        if (problem is { FileAtFault: true } broken)
+        {
+            if (MoveAside(out string? error) is not { } target)
+            {
+                ReportFailure("move", $"The file now at {Path} cannot be read ({broken.Reason}) nor moved aside ({error}). The changes are kept and saved later.");
+                return false;
+            }
+            log.Warn(MovedMessage(broken.Reason, target));
             problem = TryOpenFile(null, null);
+        }
         if (problem is { } failure)
         {
             ReportFailure("reopen", $"Cannot recreate the profile {Path} ({failure.Reason}). The changes are kept and saved later.");
@@ -350,7 +368,8 @@ public sealed class SqliteProfileStore : IProfileStore
         if (reportedFailures.Add(kind)) log.Error(message);
     }
 
-    private readonly record struct OpenProblem(string Reason, bool Transient);
+    /// <param name="FileAtFault">True when the contents are the problem (the file is moved aside), false for the surroundings.</param>
+    private readonly record struct OpenProblem(string Reason, bool FileAtFault);
 
     /// <summary>One open connection and its prepared statements.</summary>
     private sealed class Database : IDisposable

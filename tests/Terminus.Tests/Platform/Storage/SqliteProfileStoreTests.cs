@@ -125,6 +125,33 @@ public class SqliteProfileStoreTests
         Assert.Empty(Directory.GetFiles(folder, "*corrupt*"));
     }
 
+    [Theory]
+    [InlineData("folder is a file")]
+    [InlineData("file is a folder")]
+    public void An_unusable_place_keeps_the_profile_in_memory_with_one_error_and_touches_nothing(string place)
+    {
+        string folder = ProfileFixture.NewFolder();
+        string path = Path.Combine(folder, "profile.db");
+        if (place == "file is a folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(folder, "data"), "not a folder");
+            path = Path.Combine(folder, "data", "profile.db");
+        }
+
+        using var profile = ProfileFixture.OpenFile(folder, path);
+        Assert.False(profile.Sqlite.IsPersistent);
+        profile.Store.SetInt("Coins", 1400);
+        profile.Store.CommitFrame();
+        profile.Store.Save();
+        Assert.Equal(1400, profile.Store.GetInt("Coins"));
+        Assert.Equal(LogLevel.Error, Assert.Single(profile.Problems).Level);
+        Assert.Empty(Directory.GetFileSystemEntries(folder, "*corrupt*"));
+    }
+
     [Fact]
     public void Values_that_cannot_be_read_are_named_and_skipped_and_the_rest_loads()
     {
