@@ -239,6 +239,8 @@ public sealed class InputState
     public void SetMousePosition(Vector2 position)
     {
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
+        // The first position is where the mouse is, not a jump from the corner.
+        if (!mouseSeen) previousMousePosition = position;
         mousePosition = position;
         mouseSeen = true;
     }

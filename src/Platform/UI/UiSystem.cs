@@ -204,7 +204,7 @@ public sealed class UiSystem
         if (sample.Pressed) Press(data, hit);
         if (data.held)
         {
-            if (data.pointerHeld != null) Send(data.pointerHeld, Kind.Held, data);
+            if (data.pointerHeld != null && (sample.Held || sample.Pressed)) Send(data.pointerHeld, Kind.Held, data);
             Drag(data);
         }
         if (sample.Released && data.held) Release(data, hit);
