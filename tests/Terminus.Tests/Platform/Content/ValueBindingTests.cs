@@ -106,28 +106,35 @@ public class ValueBindingTests
                 layer: 5
                 active: false
                 static: true
-                position: [10, 0, -4]
+                position: &spot [10, 0, -4]
                 rotation: [0, 90, 0]
                 scale: 2
                 components:
                   - AxleWheel: { radius: 0.4 }
                   - AxleWheel: { radius: 0.6, enabled: false }
                   - Horn
+                  - Terminus.Tests.Platform.Content.ContentFixture.AmbiguityA.Twin
+                  - Terminus.Tests.Platform.Content.ContentFixture+AmbiguityB+Twin
                 children:
                   - name: Gate
                     scale: [1, 2, 3]
                     position: [1, 0, 0]
+              - name: Kiosk
+                position: *spot
             """);
         content.Load("keys");
         var depot = content.Find("Depot");
         Assert.Equal(("Respawn", 5, false, true), (depot.Tag, depot.Layer, depot.ActiveSelf, depot.IsStatic));
         Assert.Equal(new Vector3(10, 0, -4), depot.Transform.LocalPosition);
+        Assert.Equal(new Vector3(10, 0, -4), content.Find("Kiosk").Transform.LocalPosition); // through a YAML alias
         Assert.Equal(90f, depot.Transform.LocalEulerAngles.Y, 3);
         Assert.Equal(new Vector3(2), depot.Transform.LocalScale);
         var wheels = depot.GetComponents<AxleWheel>();
         Assert.Equal(new[] { 0.4f, 0.6f }, wheels.Select(w => w.radius));
         Assert.Equal(new[] { true, false }, wheels.Select(w => w.Enabled));
         Assert.NotNull(depot.GetComponent<Horn>());
+        Assert.NotNull(depot.GetComponent<AmbiguityA.Twin>()); // full names settle a shared class name
+        Assert.NotNull(depot.GetComponent<AmbiguityB.Twin>());
         var gate = content.Find("Depot/Gate");
         Assert.Equal(new Vector3(1, 2, 3), gate.Transform.LocalScale);
         // A child's position is local to its parent: the depot is turned and scaled.
