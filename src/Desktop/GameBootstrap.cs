@@ -47,6 +47,7 @@ public static class GameBootstrap
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
 
         host = new GameHost(new HostOptions { Seed = seed, Log = log, Profile = profile, Settings = settings, App = app });
+        host.SceneSwitched += scene => log.Info($"Scene '{scene.Name}' started.");
         AddContent(host, contentRoot);
         environment.ConfigureHost?.Invoke(host);
 
