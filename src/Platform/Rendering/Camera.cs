@@ -182,7 +182,7 @@ public sealed class Camera : Component, IRenderListItem
         return new Vector3(clip.X / w * 0.5f + 0.5f, clip.Y / w * 0.5f + 0.5f, -cam.Z);
     }
 
-    /// <summary>The world point at a viewport point (0..1) and a distance <paramref name="z"/> in front of the camera.</summary>
+    /// <summary>The world point at a viewport point (x, y 0..1) and a distance z in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewportPoint)
     {
         var ray = ViewportPointToRay(new Vector2(viewportPoint.X, viewportPoint.Y));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Threading;
 
 namespace Terminus.Platform.Rendering;
 

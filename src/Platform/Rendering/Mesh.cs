@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Threading;
 using Terminus.Platform.Core;
 
 namespace Terminus.Platform.Rendering;
@@ -7,7 +6,8 @@ namespace Terminus.Platform.Rendering;
 /// <summary>
 /// Triangles with per-vertex positions, normals, texture coordinates and colours. Front faces wind
 /// clockwise seen from the front (the normal of a, b, c is (b − a) × (c − a) in this left-handed world).
-/// Setting an array bumps <see cref="Version"/> and the renderer uploads the mesh again.
+/// Setting an array bumps <see cref="Version"/> and the renderer uploads the mesh again. The triangles
+/// may be split into sub-meshes, each drawn with the renderer's material of the same index.
 /// </summary>
 public sealed class Mesh
 {
@@ -16,7 +16,7 @@ public sealed class Mesh
     private Vector3[]? normals;
     private Vector2[]? uv;
     private Color[]? colors;
-    private int[] indices = Array.Empty<int>();
+    private int[][] subMeshes = { Array.Empty<int>() };
 
     public Mesh(string name = "")
     {
@@ -39,9 +39,45 @@ public sealed class Mesh
 
     public int VertexCount => vertices.Length;
 
-    public int IndexCount => indices.Length;
+    /// <summary>Indices of all sub-meshes.</summary>
+    public int IndexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in subMeshes) n += s.Length;
+            return n;
+        }
+    }
 
-    public int TriangleCount => indices.Length / 3;
+    public int TriangleCount => IndexCount / 3;
+
+    /// <summary>Number of sub-meshes (at least 1); growing it adds empty ones.</summary>
+    public int SubMeshCount
+    {
+        get => subMeshes.Length;
+        set
+        {
+            value = Math.Max(1, value);
+            if (value == subMeshes.Length) return;
+            var next = new int[value][];
+            for (int i = 0; i < value; i++) next[i] = i < subMeshes.Length ? subMeshes[i] : Array.Empty<int>();
+            subMeshes = next;
+            Version++;
+        }
+    }
+
+    /// <summary>The triangles of one sub-mesh, three indices each.</summary>
+    public int[] GetIndices(int subMesh) => (uint)subMesh < (uint)subMeshes.Length ? subMeshes[subMesh] : Array.Empty<int>();
+
+    /// <summary>Replaces one sub-mesh's triangles (the count grows when needed).</summary>
+    public void SetIndices(int subMesh, int[] indexArray)
+    {
+        if (subMesh < 0) return;
+        if (subMesh >= subMeshes.Length) SubMeshCount = subMesh + 1;
+        subMeshes[subMesh] = indexArray ?? Array.Empty<int>();
+        Version++;
+    }
 
     public Vector3[] Vertices
     {
@@ -69,11 +105,11 @@ public sealed class Mesh
         set { colors = value; Version++; }
     }
 
-    /// <summary>Three indices per triangle.</summary>
+    /// <summary>Three indices per triangle: the first sub-mesh's (setting it makes the mesh a single sub-mesh).</summary>
     public int[] Indices
     {
-        get => indices;
-        set { indices = value ?? Array.Empty<int>(); Version++; }
+        get => subMeshes[0];
+        set { subMeshes = new[] { value ?? Array.Empty<int>() }; Version++; }
     }
 
     /// <summary>Replaces the whole geometry at once (one version bump).</summary>
@@ -83,7 +119,7 @@ public sealed class Mesh
         normals = normalArray;
         uv = uvArray;
         colors = colorArray;
-        indices = indexArray ?? Array.Empty<int>();
+        subMeshes = new[] { indexArray ?? Array.Empty<int>() };
         RecalculateBounds();
         Version++;
     }
@@ -118,14 +154,15 @@ public sealed class Mesh
     public void RecalculateNormals()
     {
         var n = new Vector3[vertices.Length];
-        for (int i = 0; i + 2 < indices.Length; i += 3)
-        {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            var fn = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            n[a] += fn;
-            n[b] += fn;
-            n[c] += fn;
-        }
+        foreach (var indices in subMeshes)
+            for (int i = 0; i + 2 < indices.Length; i += 3)
+            {
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                var fn = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+                n[a] += fn;
+                n[b] += fn;
+                n[c] += fn;
+            }
         for (int i = 0; i < n.Length; i++)
             n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
         normals = n;

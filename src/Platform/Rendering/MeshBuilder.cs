@@ -14,17 +14,50 @@ public sealed class MeshBuilder
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<Color> colors = new();
-    private readonly List<int> indices = new();
+    private readonly List<int[]> finishedSubMeshes = new();
+    private List<int> indices = new();
 
     /// <summary>The colour given to the parts added from now on.</summary>
     public Color Color { get; set; } = Color.White;
 
+    private Matrix4x4 transform = Matrix4x4.Identity;
+    private Matrix4x4 normalTransform = Matrix4x4.Identity;
+    private bool transformFlips;
+
     /// <summary>A transform applied to the parts added from now on (row-vector: world = local * Transform).</summary>
-    public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
+    public Matrix4x4 Transform
+    {
+        get => transform;
+        set
+        {
+            transform = value;
+            normalTransform = NormalMatrix(value);
+            transformFlips = Flips(value);
+        }
+    }
 
     public int VertexCount => positions.Count;
 
-    public int TriangleCount => indices.Count / 3;
+    public int TriangleCount
+    {
+        get
+        {
+            int n = indices.Count;
+            foreach (var s in finishedSubMeshes) n += s.Length;
+            return n / 3;
+        }
+    }
+
+    /// <summary>The sub-mesh the parts go into now (0 until <see cref="NextSubMesh"/>).</summary>
+    public int SubMeshIndex => finishedSubMeshes.Count;
+
+    /// <summary>Starts a new sub-mesh: the parts added from now on are drawn with the renderer's next material.</summary>
+    public MeshBuilder NextSubMesh()
+    {
+        finishedSubMeshes.Add(indices.ToArray());
+        indices = new List<int>();
+        return this;
+    }
 
     public MeshBuilder WithColor(Color c)
     {
@@ -40,12 +73,19 @@ public sealed class MeshBuilder
         uvs.Clear();
         colors.Clear();
         indices.Clear();
+        finishedSubMeshes.Clear();
     }
 
     public Mesh ToMesh(string name = "")
     {
         var mesh = new Mesh(name);
-        mesh.SetData(positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), indices.ToArray());
+        var first = finishedSubMeshes.Count > 0 ? finishedSubMeshes[0] : indices.ToArray();
+        mesh.SetData(positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), first);
+        if (finishedSubMeshes.Count > 0)
+        {
+            for (int i = 1; i < finishedSubMeshes.Count; i++) mesh.SetIndices(i, finishedSubMeshes[i]);
+            mesh.SetIndices(finishedSubMeshes.Count, indices.ToArray());
+        }
         return mesh;
     }
 
@@ -54,9 +94,8 @@ public sealed class MeshBuilder
     /// <summary>Adds a vertex and returns its index.</summary>
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
-        var m = Transform;
-        positions.Add(Vector3.Transform(position, m));
-        normals.Add(TransformNormal(normal, m));
+        positions.Add(Vector3.Transform(position, transform));
+        normals.Add(MoveNormal(normal, normalTransform));
         uvs.Add(uv);
         colors.Add(Color);
         return positions.Count - 1;
@@ -64,7 +103,7 @@ public sealed class MeshBuilder
 
     public void AddTriangleIndices(int a, int b, int c)
     {
-        if (Flips(Transform))
+        if (transformFlips)
         {
             indices.Add(a);
             indices.Add(c);
@@ -476,7 +515,7 @@ public sealed class MeshBuilder
                     int a = first + tris[t], b = first + tris[t + 1], c = first + tris[t + 2];
                     var fn = FaceNormal(positions[a], positions[b], positions[c]);
                     // Positions are already moved, so compare in world space; flip where the face would point inwards.
-                    bool inward = Vector3.Dot(fn, TransformNormal(nrm, Transform)) < 0f;
+                    bool inward = Vector3.Dot(fn, MoveNormal(nrm, normalTransform)) < 0f;
                     if (inward)
                     {
                         indices.Add(a);
@@ -498,7 +537,8 @@ public sealed class MeshBuilder
     /// <summary>Adds another mesh moved by <paramref name="transform"/> and tinted by the current colour (times its own vertex colours).</summary>
     public MeshBuilder Add(Mesh mesh, Matrix4x4 transform)
     {
-        var m = transform * Transform;
+        var m = transform * this.transform;
+        var nm = NormalMatrix(m);
         bool flip = Flips(m);
         int first = positions.Count;
         var v = mesh.Vertices;
@@ -508,16 +548,20 @@ public sealed class MeshBuilder
         for (int i = 0; i < v.Length; i++)
         {
             positions.Add(Vector3.Transform(v[i], m));
-            normals.Add(n != null && i < n.Length ? TransformNormal(n[i], m) : Vector3.UnitY);
+            normals.Add(n != null && i < n.Length ? MoveNormal(n[i], nm) : MoveNormal(Vector3.UnitY, nm));
             uvs.Add(uv != null && i < uv.Length ? uv[i] : Vector2.Zero);
             colors.Add(col != null && i < col.Length ? col[i] * Color : Color);
         }
-        var idx = mesh.Indices;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        // All of the mesh's sub-meshes land in the current one.
+        for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            indices.Add(first + idx[i]);
-            indices.Add(first + (flip ? idx[i + 2] : idx[i + 1]));
-            indices.Add(first + (flip ? idx[i + 1] : idx[i + 2]));
+            var idx = mesh.GetIndices(s);
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+            {
+                indices.Add(first + idx[i]);
+                indices.Add(first + (flip ? idx[i + 2] : idx[i + 1]));
+                indices.Add(first + (flip ? idx[i + 1] : idx[i + 2]));
+            }
         }
         return this;
     }
@@ -588,12 +632,17 @@ public sealed class MeshBuilder
         return new Vector2(p.X, p.Y);
     }
 
-    private static Vector3 TransformNormal(Vector3 n, in Matrix4x4 m)
+    // Normals move with the inverse transpose, so non-uniform scale keeps them perpendicular.
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
     {
-        if (m.IsIdentity) return n;
-        // Normals move with the inverse transpose, so non-uniform scale keeps them perpendicular.
-        if (!Matrix4x4.Invert(m, out var inv)) return n;
-        var t = Vector3.TransformNormal(n, Matrix4x4.Transpose(inv));
+        if (m.IsIdentity || !Matrix4x4.Invert(m, out var inv)) return Matrix4x4.Identity;
+        return Matrix4x4.Transpose(inv);
+    }
+
+    private static Vector3 MoveNormal(Vector3 n, in Matrix4x4 normalMatrix)
+    {
+        if (normalMatrix.IsIdentity) return n;
+        var t = Vector3.TransformNormal(n, normalMatrix);
         return t.LengthSquared() > 1e-20f ? Vector3.Normalize(t) : n;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Threading;
 using Terminus.Platform.Core;
 
 namespace Terminus.Platform.Rendering;

@@ -1,5 +1,3 @@
-using System.Threading;
-
 namespace Terminus.Platform.Rendering;
 
 /// <summary>
