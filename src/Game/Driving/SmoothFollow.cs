@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Numerics;
+using Terminus.Platform.Core;
+using Terminus.Platform.Physics;
+using Terminus.Platform.Rendering;
+
+namespace Terminus.Game.Driving;
+
+/// <summary>
+/// The level's follow camera: behind and above the player's vehicle, looking at a point on it, lagging
+/// behind its heading more the slower it goes. On its first frame it finds the vehicle, applies a stored
+/// screen resolution and loads a freshly entered level scene once more (see <see cref="StartUp"/>).
+/// </summary>
+public sealed class SmoothFollow : Component
+{
+    public CameraMode cameraMode = CameraMode.NonTrailer;
+    public Transform? target;
+    public float distance = 10f;
+    public float height = 5f;
+    public float heightDamping = 2f;
+    public float rotationDamping = 3f;
+    public Vector3 offset;
+    public Rigidbody? CarRigidBody;
+    public float nonTrailerHeight = 3.2f;
+    public float withTrailerHeight = 7.25f;
+    public float nonTrailerDistance = 10.76f;
+    public float withTrailerDistance = 25.71f;
+
+    /// <summary>"Loaded" after a load that reloaded the scene …</summary>
+    public const int ReloadedMarker = 3;
+
+    /// <summary>… and after the extra load itself.</summary>
+    public const int SettledMarker = 7;
+
+    protected override void OnFirstFrame() => StartRoutine(StartUp());
+
+    private IEnumerator StartUp()
+    {
+        // The vehicle is placed while the level's objects are created; look for it once they all are.
+        yield return Wait.EndOfFrame;
+        cameraMode = CameraMode.NonTrailer;
+        distance = nonTrailerDistance;
+        height = nonTrailerHeight;
+
+        var vehicle = FindWithTag("Player");
+        target = vehicle?.Transform;
+        CarRigidBody = vehicle?.GetComponent<Rigidbody>();
+
+        ApplyStoredResolution();
+
+        if (Profile.GetInt("Loaded") == ReloadedMarker)
+        {
+            Profile.SetInt("Loaded", SettledMarker);
+        }
+        else
+        {
+            // Every entry into a level whose marker is not 3 loads the level once more.
+            Scenes.LoadScene(Scenes.ActiveName);
+            Profile.SetInt("Loaded", ReloadedMarker);
+        }
+    }
+
+    private void ApplyStoredResolution()
+    {
+        // Only these three stored values are resolutions; the settings dropdown's indices are not.
+        switch (Profile.GetInt("Resolution"))
+        {
+            case 506: Screen.SetResolution(900, 506, true); break;
+            case 720: Screen.SetResolution(1280, 720, true); break;
+            case 1080: Screen.SetResolution(1920, 1080, true); break;
+            default: return;
+        }
+        var cam = GetComponent<Camera>();
+        if (cam != null) cam.Aspect = 1.7777778f;
+    }
+
+    /// <summary>Switches the framing; bound by the scene (a trailer coupled or uncoupled).</summary>
+    public void UpdateCameraMode(CameraMode mode)
+    {
+        cameraMode = mode;
+        switch (mode)
+        {
+            case CameraMode.WithTrailer:
+                height = withTrailerHeight;
+                distance = withTrailerDistance;
+                break;
+            case CameraMode.NonTrailer:
+                height = nonTrailerHeight;
+                distance = nonTrailerDistance;
+                break;
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (target == null || target.SceneObject.IsDestroyed || CarRigidBody == null || CarRigidBody.IsDestroyed) return;
+
+        float wantedAngle = target.EulerAngles.Y;
+        var lookPoint = target.Position + Vector3.Transform(offset, Mathx.Euler(0f, wantedAngle, 0f));
+        float wantedHeight = lookPoint.Y + height;
+
+        var position = Transform.Position;
+        float currentAngle = Transform.EulerAngles.Y;
+        float currentHeight = position.Y;
+
+        // Standing still, the camera keeps its heading; from 13.33 m/s on it swings round at full rate.
+        rotationDamping = 3f * MathF.Min(CarRigidBody.velocity.Length() * 3f / 40f, 1f);
+
+        float dt = Time.DeltaTime;
+        float newAngle = currentAngle + HeadingStep(currentAngle, wantedAngle) * Mathx.Clamp01(rotationDamping * dt);
+        float newHeight = currentHeight + (wantedHeight - currentHeight) * Mathx.Clamp01(heightDamping * dt);
+
+        var back = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, newAngle, 0f)) * distance;
+        var placed = lookPoint - back;
+        placed.Y = newHeight;
+        Transform.Position = placed;
+        Transform.LookAt(lookPoint);
+    }
+
+    /// <summary>The turn from <paramref name="current"/> to <paramref name="wanted"/> the short way round, in (−180, 180].</summary>
+    public static float HeadingStep(float current, float wanted)
+    {
+        float d = Mathx.Repeat(wanted - current, 360f);
+        if (d > 180f) d -= 360f;
+        return d;
+    }
+}

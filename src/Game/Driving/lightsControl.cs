@@ -1,0 +1,29 @@
+using Terminus.Platform.Core;
+
+namespace Terminus.Game.Driving;
+
+/// <summary>The four parts of a street lamp, switched together; the day/night cycle calls <see cref="SetLights"/>.</summary>
+public sealed class lightsControl : Component
+{
+    public SceneObject? volumetricLight;
+    public SceneObject? lightSource;
+    public SceneObject? lensFlare;
+    public SceneObject? halo;
+    public bool volumetricLightStatus;
+    public bool lightSourceStatus;
+    public bool lensFlareStatus;
+    public bool haloStatus;
+
+    protected override void OnFirstFrame() =>
+        SetLights(volumetricLightStatus, lightSourceStatus, lensFlareStatus, haloStatus);
+
+    /// <summary>Beam, light, flare and halo; a lamp missing any part is left entirely as it is.</summary>
+    public void SetLights(bool a, bool b, bool c, bool d)
+    {
+        if (volumetricLight == null || lightSource == null || lensFlare == null || halo == null) return;
+        volumetricLight.SetActive(a);
+        lightSource.SetActive(b);
+        lensFlare.SetActive(c);
+        halo.SetActive(d);
+    }
+}
