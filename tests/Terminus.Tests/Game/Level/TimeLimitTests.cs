@@ -1,0 +1,119 @@
+using Terminus.Game.Level;
+using Terminus.Tests.Support;
+
+namespace Terminus.Tests.Game.Level;
+
+/// <summary>The level's time limit: its display and the failure when it runs out.</summary>
+public class TimeLimitTests
+{
+    private static OutcomeRig StartLimited(TestGame game, float minutes, float seconds = 59f) =>
+        OutcomeRig.Start(game, withBay: false, m =>
+        {
+            m.timeLimit = true;
+            m.minutes = minutes;
+            m.seconds = seconds;
+        });
+
+    /// <summary>Every distinct text the display showed, in order, over <paramref name="seconds"/>.</summary>
+    private static List<string> Watch(TestGame game, OutcomeRig rig, float seconds)
+    {
+        var shown = new List<string>();
+        int frames = (int)MathF.Ceiling(seconds / TestGame.Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            game.Step();
+            string t = rig.LimitText.text;
+            if (t.Length > 0 && (shown.Count == 0 || shown[^1] != t)) shown.Add(t);
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void The_last_minute_counts_down_to_00_00_and_fails_the_level_once()
+    {
+        using var game = new TestGame();
+        var rig = StartLimited(game, 0f);
+        game.Step();
+        Assert.True(rig.TimeMenu.ActiveSelf);
+
+        var shown = Watch(game, rig, 65f);
+        Assert.Equal("00:58", shown[0]);
+        Assert.Equal(Enumerable.Range(0, 59).Select(s => $"00:{58 - s:00}").Append("00:00").Distinct(), shown);
+        Assert.Equal(1, game.Host.Profile.GetInt("TotalFailed"));
+        Assert.True(rig.FailedMenu.ActiveSelf);
+        Assert.False(rig.TimerPanel.ActiveSelf);
+        Assert.False(rig.Manager.Enabled);
+        // The vehicle stays drivable and the controls stay up after a time failure.
+        Assert.False(rig.Body.isKinematic);
+        Assert.True(rig.Controller.ActiveSelf);
+        Assert.Same(rig.Lost, rig.Manager.As!.clip);
+    }
+
+    [Fact]
+    public void A_minute_rolls_over_by_holding_its_last_text_for_one_frame()
+    {
+        using var game = new TestGame();
+        var rig = StartLimited(game, 2f);
+        var shown = Watch(game, rig, 61f);
+        Assert.Equal("02:58", shown[0]);
+        int rollover = shown.IndexOf("02:00");
+        Assert.True(rollover > 0);
+        Assert.Equal("01:58", shown[rollover + 1]);
+        Assert.DoesNotContain("01:59", shown);
+        Assert.DoesNotContain("02:59", shown);
+        Assert.Equal(1f, rig.Manager.minutes);
+        Assert.Equal(0, game.Host.Profile.GetInt("TotalFailed"));
+    }
+
+    [Fact]
+    public void Running_out_while_parked_cancels_the_pending_finish()
+    {
+        using var game = new TestGame();
+        var rig = StartLimited(game, 0f, 2f);
+        game.Step();
+        rig.Park();
+        game.Run(6f);
+        Assert.False(rig.FinishMenu.ActiveSelf);
+        Assert.True(rig.FailedMenu.ActiveSelf);
+        Assert.Equal(0, game.Host.Profile.GetInt("TotalPassed"));
+        Assert.Equal(0, game.Host.Profile.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void The_stand_alone_clock_shows_unpadded_time_and_fails_through_its_manager_once()
+    {
+        using var game = new TestGame();
+        var rig = OutcomeRig.Start(game, withBay: false, m => m.timeLimit = false);
+        var clockText = rig.Manager.SceneObject.CreateChild("Clock2").AddComponent<Terminus.Platform.UI.Text>();
+        var clock = rig.Manager.SceneObject.AddComponent(new TimeDown { _text = clockText, minutes = 1f, seconds = 2f });
+
+        var shown = new List<string>();
+        for (int i = 0; i < 70 * 60; i++)
+        {
+            game.Step();
+            if (shown.Count == 0 || shown[^1] != clockText.text) shown.Add(clockText.text);
+        }
+        Assert.Equal(new[] { "1:1", "1:0", "0:58" }, shown.Take(3));
+        Assert.Equal("0:0", shown[^1]);
+        Assert.Equal(1, game.Host.Profile.GetInt("TotalFailed"));
+        Assert.True(rig.FailedMenu.ActiveSelf);
+        Assert.Equal("00:00", rig.LimitText.text);
+        Assert.Equal(0f, clock.seconds, 0.1f);
+    }
+
+    [Fact]
+    public void A_won_level_does_not_turn_into_a_failure_when_a_clock_runs_out_later()
+    {
+        using var game = new TestGame();
+        var rig = OutcomeRig.Start(game, withBay: false, m => m.timeLimit = false);
+        var clock = rig.Manager.SceneObject.AddComponent(new TimeDown { minutes = 0f, seconds = 6f });
+        game.Step();
+        rig.Park();
+        Assert.NotNull(rig.RunUntilWon(game, 4.5f));
+        game.Run(3f);
+        Assert.True(clock.seconds <= 0f);
+        Assert.False(rig.FailedMenu.ActiveSelf);
+        Assert.Equal(0, game.Host.Profile.GetInt("TotalFailed"));
+        Assert.Equal(1, game.Host.Profile.GetInt("TotalPassed"));
+    }
+}
