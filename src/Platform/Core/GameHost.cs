@@ -109,6 +109,7 @@ public sealed class GameHost : IDisposable
         // 4. Physics at a fixed step; none while time stands still.
         float fixedDt = Time.FixedDeltaTime;
         physicsAccumulator += Time.DeltaTime;
+        if (scene.HasPhysics) scene.Physics.BeforeSteps(); // interpolated bodies back at their simulated pose
         int steps = 0;
         while (physicsAccumulator >= fixedDt - 1e-6f && steps < Time.MaxPhysicsStepsPerFrame)
         {
@@ -128,6 +129,7 @@ public sealed class GameHost : IDisposable
         if (steps == Time.MaxPhysicsStepsPerFrame && physicsAccumulator > fixedDt) physicsAccumulator = 0f;
         if (physicsAccumulator < 0f) physicsAccumulator = 0f;
         Time.PhysicsAlpha = Math.Clamp(physicsAccumulator / fixedDt, 0f, 1f);
+        if (scene.HasPhysics) scene.Physics.AfterSteps(Time.PhysicsAlpha); // and drawn between the last two steps
 
         // 5. Pointer events on the UI.
         Ui.ProcessPointers(scene);

@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Terminus.Platform.Core;
+
+namespace Terminus.Platform.Physics;
+
+/// <summary>Which physics moments a component class overrides, so events only reach the ones that listen.</summary>
+[Flags]
+internal enum PhysicsEventKind
+{
+    None = 0,
+    TriggerEnter = 1,
+    TriggerStay = 2,
+    TriggerExit = 4,
+    CollisionEnter = 8,
+    CollisionStay = 16,
+    CollisionExit = 32,
+}
+
+internal static class PhysicsEventMask
+{
+    private static readonly ConcurrentDictionary<Type, PhysicsEventKind> cache = new();
+
+    public static PhysicsEventKind Of(Type type) => cache.GetOrAdd(type, Compute);
+
+    private static PhysicsEventKind Compute(Type type)
+    {
+        var mask = PhysicsEventKind.None;
+        if (Overrides(type, "OnTriggerEnter")) mask |= PhysicsEventKind.TriggerEnter;
+        if (Overrides(type, "OnTriggerStay")) mask |= PhysicsEventKind.TriggerStay;
+        if (Overrides(type, "OnTriggerExit")) mask |= PhysicsEventKind.TriggerExit;
+        if (Overrides(type, "OnCollisionEnter")) mask |= PhysicsEventKind.CollisionEnter;
+        if (Overrides(type, "OnCollisionStay")) mask |= PhysicsEventKind.CollisionStay;
+        if (Overrides(type, "OnCollisionExit")) mask |= PhysicsEventKind.CollisionExit;
+        return mask;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
+}

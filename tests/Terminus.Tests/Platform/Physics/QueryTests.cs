@@ -1,0 +1,121 @@
+using System.Numerics;
+using Terminus.Platform.Core;
+using Terminus.Platform.Physics;
+using Terminus.Tests.Support;
+using static Terminus.Tests.Platform.Physics.PhysicsScene;
+
+namespace Terminus.Tests.Platform.Physics;
+
+public class QueryTests
+{
+    // Three walls across the +Z axis at z = 5, 10 and 15 on layers 0, 3 and 4, a trigger at z = 2.
+    private static PhysicsWorld Corridor(TestGame game)
+    {
+        game.Start("q", scene =>
+        {
+            Wall(scene, "Near", 5f, 0);
+            Wall(scene, "Middle", 10f, 3);
+            Wall(scene, "Far", 15f, 4);
+            Zone(scene, new Vector3(0f, 0f, 2f), new Vector3(4f, 4f, 0.5f), "Gate");
+        });
+        return game.Scene.Physics;
+    }
+
+    private static void Wall(Scene scene, string name, float z, int layer)
+    {
+        var o = scene.CreateObject(name);
+        o.Layer = layer;
+        o.Transform.Position = new Vector3(0f, 0f, z);
+        o.AddComponent(new BoxCollider { size = new Vector3(4f, 4f, 1f) });
+    }
+
+    [Theory]
+    [InlineData(-1, QueryTriggerInteraction.Ignore, "Near", 4.5f)]
+    [InlineData(-1, QueryTriggerInteraction.Collide, "Gate", 1.75f)]
+    [InlineData(~1, QueryTriggerInteraction.Ignore, "Middle", 9.5f)]
+    [InlineData(1 << 4, QueryTriggerInteraction.Ignore, "Far", 14.5f)]
+    public void A_ray_reports_the_first_collider_its_mask_allows(int mask, QueryTriggerInteraction triggers, string expected, float distance)
+    {
+        using var game = new TestGame();
+        var physics = Corridor(game);
+
+        Assert.True(physics.Raycast(new Vector3(0f, 0f, -1f) + Vector3.UnitZ, Vector3.UnitZ, out var hit, 100f, mask, triggers));
+        Assert.Equal(expected, hit.collider!.Name);
+        Assert.Equal(distance, hit.distance, 2);
+        Assert.Equal(new Vector3(0f, 0f, distance), hit.point);
+        Assert.Equal(-1f, hit.normal.Z, 3);
+        Assert.Null(hit.rigidbody);
+    }
+
+    [Fact]
+    public void Rays_respect_their_length_and_skip_the_shape_they_start_in()
+    {
+        using var game = new TestGame();
+        var physics = Corridor(game);
+
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f));
+        Assert.True(physics.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("Middle", hit.collider!.Name);
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, LayerMask.Nothing));
+    }
+
+    [Fact]
+    public void Ray_all_lists_every_allowed_collider_nearest_first_and_the_buffer_variant_matches()
+    {
+        using var game = new TestGame();
+        var physics = Corridor(game);
+
+        var all = physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, LayerMask.Everything, QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { "Gate", "Near", "Middle", "Far" }, all.Select(h => h.collider!.Name));
+
+        var buffer = new RaycastHit[2];
+        int n = physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 12f, ~(1 << 3));
+        Assert.Equal(1, n);
+        Assert.Equal("Near", buffer[0].collider!.Name);
+    }
+
+    [Fact]
+    public void Overlaps_find_colliders_touching_a_sphere_or_box()
+    {
+        using var game = new TestGame();
+        var physics = Corridor(game);
+
+        Assert.Equal(new[] { "Near" }, physics.OverlapSphere(new Vector3(0f, 0f, 3.8f), 0.8f).Select(c => c.Name));
+        Assert.Empty(physics.OverlapSphere(new Vector3(0f, 0f, 3.2f), 0.5f));
+        Assert.Equal(new[] { "Gate" }, physics.OverlapSphere(new Vector3(0f, 0f, 2f), 0.3f, triggers: QueryTriggerInteraction.Collide).Select(c => c.Name));
+
+        var box = physics.OverlapBox(new Vector3(0f, 0f, 10f), new Vector3(1f, 1f, 5.1f));
+        Assert.Equal(new[] { "Far", "Middle", "Near" }, box.Select(c => c.Name).OrderBy(n => n));
+        var turned = physics.OverlapBox(new Vector3(0f, 0f, 10f), new Vector3(5.2f, 0.2f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), 1 << 4);
+        Assert.Equal(new[] { "Far" }, turned.Select(c => c.Name));
+
+        var buffer = new Collider[8];
+        Assert.Equal(2, physics.OverlapSphereNonAlloc(new Vector3(0f, 0f, 7.5f), 2.2f, buffer));
+    }
+
+    [Fact]
+    public void A_mesh_collider_is_hit_on_its_front_face_also_on_a_shared_edge()
+    {
+        using var game = new TestGame();
+        game.Start("m", scene =>
+        {
+            var floor = scene.CreateObject("Road");
+            floor.Tag = "Road";
+            // Two triangles of a 10 × 10 quad facing up (clockwise seen from above).
+            floor.AddComponent(new MeshCollider
+            {
+                vertices = new[] { new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, -5) },
+                indices = new[] { 0, 1, 2, 0, 2, 3 },
+            });
+        });
+        var physics = game.Scene.Physics;
+
+        Assert.True(physics.Raycast(new Vector3(1f, 2f, -2f), -Vector3.UnitY, out var hit, 5f));
+        Assert.Equal("Road", hit.collider!.Tag);
+        Assert.Equal(2f, hit.distance, 3);
+        Assert.True(hit.normal.Y > 0.99f);
+        Assert.False(physics.Raycast(new Vector3(1f, -2f, -2f), Vector3.UnitY, 5f));
+        Assert.True(physics.SphereCast(new Vector3(3f, 2f, 3f), 0.05f, -Vector3.UnitY, out var sweep, 5f));
+        Assert.Equal(1.95f, sweep.distance, 2);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Terminus.Platform.Core;
+using Terminus.Platform.Physics;
+using Terminus.Tests.Support;
+using static Terminus.Tests.Platform.Physics.PhysicsScene;
+
+namespace Terminus.Tests.Platform.Physics;
+
+public class TriggerTests
+{
+    [Fact]
+    public void A_body_that_comes_to_rest_inside_gets_stay_every_step_even_asleep_then_one_exit()
+    {
+        using var game = new TestGame();
+        EventLog zoneLog = null!;
+        EventLog boxLog = null!;
+        Rigidbody box = null!;
+        game.Start("t", scene =>
+        {
+            Ground(scene);
+            var zone = Zone(scene, new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+            zoneLog = zone.SceneObject.AddComponent(new EventLog());
+            box = Box(scene, new Vector3(0f, 3f, 0f), name: "Crate");
+            boxLog = box.SceneObject.AddComponent(new EventLog());
+        });
+
+        game.Run(1f);
+        Assert.Equal(1, zoneLog.Enters);
+        Assert.Equal(1, boxLog.Enters); // the other side hears it too
+        int staysBefore = zoneLog.Stays;
+        int stepsBefore = zoneLog.Steps;
+        bool slept = false;
+        for (int i = 0; i < 250; i++)
+        {
+            game.Step(1, Step);
+            slept |= box.IsSleeping();
+        }
+
+        Assert.True(slept, "the box should fall asleep inside the zone");
+        Assert.Equal(zoneLog.Steps - stepsBefore, zoneLog.Stays - staysBefore);
+        Assert.Equal(0, zoneLog.StayStreakBreaks);
+        Assert.Equal(0, zoneLog.Exits);
+
+        box.Transform.Position = new Vector3(20f, 1f, 0f);
+        game.Step(2, Step);
+        Assert.Equal(1, zoneLog.Exits);
+        Assert.Equal(1, boxLog.Exits);
+        Assert.Empty(zoneLog.Inside);
+        int stays = zoneLog.Stays;
+        game.Run(0.5f);
+        Assert.Equal(stays, zoneLog.Stays);
+    }
+
+    public enum Leaving
+    {
+        DestroyObject,
+        DestroyObjectNow,
+        DeactivateObject,
+        DeactivateParent,
+        DisableCollider,
+        DestroyCollider,
+        RemoveRigidbodyAndCollider,
+    }
+
+    [Theory]
+    [InlineData(Leaving.DestroyObject)]
+    [InlineData(Leaving.DestroyObjectNow)]
+    [InlineData(Leaving.DeactivateObject)]
+    [InlineData(Leaving.DeactivateParent)]
+    [InlineData(Leaving.DisableCollider)]
+    [InlineData(Leaving.DestroyCollider)]
+    [InlineData(Leaving.RemoveRigidbodyAndCollider)]
+    public void A_collider_that_goes_away_inside_a_zone_leaves_it(Leaving how)
+    {
+        using var game = new TestGame();
+        EventLog zoneLog = null!;
+        SceneObject carrier = null!;
+        Rigidbody rb = null!;
+        game.Start("t", scene =>
+        {
+            Ground(scene);
+            zoneLog = Zone(scene, new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f)).SceneObject.AddComponent(new EventLog());
+            carrier = scene.CreateObject("Carrier");
+            rb = Box(scene, new Vector3(0f, 0.5f, 0f), name: "Walker");
+            rb.Transform.SetParent(carrier.Transform);
+        });
+        game.Run(0.2f);
+        Assert.Single(zoneLog.Inside);
+
+        var o = rb.SceneObject;
+        var collider = o.GetComponent<BoxCollider>()!;
+        switch (how)
+        {
+            case Leaving.DestroyObject: game.Scene.Destroy(o); break;
+            case Leaving.DestroyObjectNow: game.Scene.DestroyImmediate(o); break;
+            case Leaving.DeactivateObject: o.SetActive(false); break;
+            case Leaving.DeactivateParent: carrier.SetActive(false); break;
+            case Leaving.DisableCollider: collider.Enabled = false; break;
+            case Leaving.DestroyCollider: game.Scene.Destroy(collider); break;
+            case Leaving.RemoveRigidbodyAndCollider: game.Scene.Destroy(rb); game.Scene.Destroy(collider); break;
+        }
+        game.Run(0.2f);
+
+        Assert.Equal(1, zoneLog.Exits);
+        Assert.Empty(zoneLog.Inside);
+    }
+
+    [Fact]
+    public void A_zone_hears_trigger_colliders_of_rigid_bodies_but_nothing_static()
+    {
+        using var game = new TestGame();
+        EventLog zoneLog = null!;
+        SceneObject marker = null!;
+        game.Start("t", scene =>
+        {
+            Ground(scene);
+            zoneLog = Zone(scene, new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), "Bay").SceneObject.AddComponent(new EventLog());
+            // Static things in the zone report nothing: a static trigger and a static box.
+            Zone(scene, new Vector3(0.5f, 1f, 0f), Vector3.One, "StaticMarker");
+            var post = scene.CreateObject("Post");
+            post.Transform.Position = new Vector3(-1f, 1f, 0f);
+            post.AddComponent(new BoxCollider { size = new Vector3(0.2f, 2f, 0.2f) });
+
+            // A kinematic vehicle whose nose carries a trigger marker tagged "Front".
+            var vehicle = scene.CreateObject("Vehicle");
+            vehicle.Tag = "Player";
+            vehicle.Transform.Position = new Vector3(0f, 1f, -10f);
+            vehicle.AddComponent(new Rigidbody { isKinematic = true });
+            marker = vehicle.CreateChild("Nose", new Vector3(0f, 0f, 1f));
+            marker.Tag = "Front";
+            marker.AddComponent(new BoxCollider { size = new Vector3(0.5f, 0.5f, 0.5f), isTrigger = true });
+        });
+        game.Run(0.2f);
+        Assert.Equal(0, zoneLog.Enters);
+
+        var vehicleTransform = marker.Transform.Parent!;
+        for (int i = 0; i < 40; i++)
+        {
+            vehicleTransform.Position += new Vector3(0f, 0f, 0.25f);
+            game.Step(1, Step);
+        }
+        Assert.Equal(new[] { "enter Nose" }, zoneLog.Lines);
+        Assert.Equal("Front", zoneLog.Inside.Single().Tag);
+
+        for (int i = 0; i < 40; i++)
+        {
+            vehicleTransform.Position += new Vector3(0f, 0f, 0.25f);
+            game.Step(1, Step);
+        }
+        Assert.Equal(new[] { "enter Nose", "exit Nose" }, zoneLog.Lines);
+    }
+
+    [Fact]
+    public void Events_reach_the_collider_object_and_the_rigid_body_object_of_a_compound_body()
+    {
+        using var game = new TestGame();
+        EventLog rootLog = null!;
+        EventLog childLog = null!;
+        EventLog zoneLog = null!;
+        game.Start("t", scene =>
+        {
+            Ground(scene);
+            zoneLog = Zone(scene, new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 6f)).SceneObject.AddComponent(new EventLog());
+            var root = scene.CreateObject("Bus");
+            root.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            root.AddComponent(new Rigidbody { mass = 100f });
+            rootLog = root.AddComponent(new EventLog());
+            var body = root.CreateChild("Shell");
+            body.AddComponent(new BoxCollider { size = new Vector3(2f, 1f, 4f) });
+            childLog = body.AddComponent(new EventLog());
+        });
+        game.Run(0.5f);
+
+        Assert.Equal(1, zoneLog.Enters);
+        Assert.Equal("Shell", zoneLog.Inside.Single().Name);
+        Assert.Equal(1, childLog.Enters);
+        Assert.Equal(1, rootLog.Enters);
+        Assert.True(rootLog.Collisions.Exists(c => c.Kind == "enter" && c.Other.Name == "Ground"));
+    }
+}
