@@ -212,13 +212,13 @@ public sealed unsafe class UiPainter : IDisposable
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i < steps; i++)
         {
-            // Counter-clockwise on screen, as raylib wants.
+            // The fan runs clockwise on screen (anticlockwise for origin 1); raylib wants each triangle anticlockwise.
             var p0 = center;
             var p1 = origin == 0 ? fan[i + 1] : fan[i];
             var p2 = origin == 0 ? fan[i] : fan[i + 1];
             Vertex(p0, r, src, texW, texH, textured);
-            Vertex(p2, r, src, texW, texH, textured);
             Vertex(p1, r, src, texW, texH, textured);
+            Vertex(p2, r, src, texW, texH, textured);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -142,7 +142,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ICustomCopy
         prt.pivot = fitsBelow ? new Vector2(0f, 1f) : Vector2.Zero;
         prt.anchoredPosition = fitsBelow ? below : above;
         prt.sizeDelta = new Vector2(width, height);
-        panel.AddComponent(new Image { color = UiLook.Panel, cornerRadius = 10f });
+        panel.AddComponent(new Image { color = UiLook.Panel.WithAlpha(0.97f), cornerRadius = 10f });
 
         for (int i = 0; i < count; i++)
         {
