@@ -1,4 +1,5 @@
 using Terminus.Game.Level;
+using Terminus.Platform.UI;
 using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Game.Level;
@@ -84,7 +85,7 @@ public class TimeLimitTests
     {
         using var game = new TestGame();
         var rig = OutcomeRig.Start(game, withBay: false, m => m.timeLimit = false);
-        var clockText = rig.Manager.SceneObject.CreateChild("Clock2").AddComponent<Terminus.Platform.UI.Text>();
+        var clockText = rig.Manager.SceneObject.CreateChild("Clock2").AddComponent<Text>();
         var clock = rig.Manager.SceneObject.AddComponent(new TimeDown { _text = clockText, minutes = 1f, seconds = 2f });
 
         var shown = new List<string>();
