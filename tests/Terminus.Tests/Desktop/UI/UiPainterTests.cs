@@ -1,6 +1,5 @@
 using System.Numerics;
 using Terminus.Desktop.UI;
-using Terminus.Platform.Core;
 using Terminus.Platform.UI;
 using Terminus.Tests.Support;
 using Image = Terminus.Platform.UI.Image;

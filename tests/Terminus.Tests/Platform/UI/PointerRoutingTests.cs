@@ -57,7 +57,7 @@ public class PointerRoutingTests
         ui.Release(UiScene.Screen(200, 0));
         Assert.DoesNotContain(journalA, e => e.Contains("Click"));
         Assert.Contains(journalA, e => e.StartsWith("a.PointerUp", StringComparison.Ordinal));
-        Assert.Empty(journalB.Where(e => !e.Contains("Drag")));
+        Assert.DoesNotContain(journalB, e => !e.Contains("Drag"));
 
         journalA.Clear();
         ui.Input.MoveMouse(UiScene.Screen(-200, 0)).Click(); // down and up between two frames

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Terminus.Platform.Core;
 using Terminus.Platform.UI;
 
 namespace Terminus.Tests.Platform.UI;
