@@ -1,0 +1,168 @@
+using System.Numerics;
+using Terminus.Game.Driving;
+using Terminus.Platform.Core;
+using Terminus.Platform.Physics;
+using Terminus.Platform.Rendering;
+using Terminus.Platform.Storage;
+using Terminus.Tests.Support;
+
+namespace Terminus.Tests.Game.Driving;
+
+/// <summary>The follow camera: its heading lag the short way round, its framings, the stored resolution and the reload marker.</summary>
+public class FollowCameraTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public readonly MemoryProfileStore Profile = new();
+        public readonly TestGame Game;
+        public SmoothFollow Follow = null!;
+        public Camera Camera = null!;
+        public Rigidbody Bus = null!;
+        public int Builds;
+
+        /// <param name="loaded">The stored "Loaded" marker; 3 keeps the scene from reloading itself.</param>
+        public Rig(int? loaded = SmoothFollow.ReloadedMarker, int resolution = 0, float cameraYaw = 10f, float busYaw = 0f)
+        {
+            if (loaded is int l) Profile.SetInt("Loaded", l);
+            if (resolution != 0) Profile.SetInt("Resolution", resolution);
+            Game = new TestGame(profile: Profile);
+            Game.Start("city", scene =>
+            {
+                Builds++;
+                var cam = scene.CreateObject("Camera-1-Follow");
+                cam.Transform.SetPositionAndRotation(new Vector3(0f, 5f, -10f), Mathx.Euler(0f, cameraYaw, 0f));
+                Camera = cam.AddComponent<Camera>();
+                Follow = cam.AddComponent(new SmoothFollow());
+                var bus = scene.CreateObject("Bus");
+                bus.Tag = "Player";
+                bus.Transform.Rotation = Mathx.Euler(0f, busYaw, 0f);
+                Bus = bus.AddComponent(new Rigidbody { useGravity = false, mass = 12000f });
+                bus.AddComponent(new BoxCollider { size = new Vector3(2.5f, 3f, 12f) });
+            });
+            Game.Step();
+        }
+
+        public float CameraYaw => Follow.Transform.EulerAngles.Y;
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Theory]
+    [InlineData(10f, 0f, -10f)]
+    [InlineData(0f, 350f, -10f)]
+    [InlineData(350f, 10f, 20f)]
+    [InlineData(0f, 190f, -170f)]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(90f, 90f, 0f)]
+    public void The_heading_lag_goes_the_short_way_round(float current, float wanted, float step) =>
+        Assert.Equal(step, SmoothFollow.HeadingStep(current, wanted), 3);
+
+    [Fact]
+    public void At_speed_the_camera_swings_round_behind_the_vehicle_the_short_way()
+    {
+        using var rig = new Rig(cameraYaw: 10f, busYaw: 0f);
+        Assert.Same(rig.Bus.Transform, rig.Follow.target);
+        rig.Bus.velocity = new Vector3(0f, 0f, 20f);
+        float last = 10f;
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Game.Step();
+            float yaw = Mathx.DeltaAngle(0f, rig.CameraYaw);
+            Assert.InRange(yaw, -0.01f, last + 0.01f);
+            last = yaw;
+        }
+        Assert.Equal(3f, rig.Follow.rotationDamping, 3);
+        Assert.True(last < 0.5f, $"after two seconds the camera is behind the vehicle (yaw {last})");
+        var back = rig.Bus.Transform.Position - rig.Follow.Transform.Position;
+        Assert.Equal(10.76f, new Vector2(back.X, back.Z).Length(), 1);
+    }
+
+    [Fact]
+    public void At_rest_the_camera_keeps_its_heading_while_it_follows_the_vehicle()
+    {
+        using var rig = new Rig(cameraYaw: 10f, busYaw: 90f);
+        rig.Game.Step(30);
+        Assert.Equal(0f, rig.Follow.rotationDamping);
+        Assert.Equal(10f, rig.CameraYaw, 2);
+
+        rig.Bus.Transform.Position = new Vector3(30f, 0f, 0f);
+        rig.Game.Step(2);
+        Assert.Equal(10f, rig.CameraYaw, 2);
+        var back = rig.Bus.Transform.Position - rig.Follow.Transform.Position;
+        Assert.Equal(10.76f, new Vector2(back.X, back.Z).Length(), 2);
+    }
+
+    [Fact]
+    public void The_trailer_framing_moves_the_camera_out_and_up_and_back_again()
+    {
+        using var rig = new Rig();
+        Assert.Equal((10.76f, 3.2f), (rig.Follow.distance, rig.Follow.height));
+
+        rig.Follow.UpdateCameraMode(CameraMode.WithTrailer);
+        rig.Game.Run(5f);
+        var back = rig.Bus.Transform.Position - rig.Follow.Transform.Position;
+        Assert.Equal(25.71f, new Vector2(back.X, back.Z).Length(), 1);
+        Assert.Equal(7.25f, -back.Y, 1);
+
+        rig.Follow.UpdateCameraMode(CameraMode.NonTrailer);
+        rig.Game.Run(5f);
+        back = rig.Bus.Transform.Position - rig.Follow.Transform.Position;
+        Assert.Equal(10.76f, new Vector2(back.X, back.Z).Length(), 1);
+        Assert.Equal(3.2f, -back.Y, 1);
+        Assert.Equal(CameraMode.NonTrailer, rig.Follow.cameraMode);
+    }
+
+    [Theory]
+    [InlineData(506, 900, 506)]
+    [InlineData(720, 1280, 720)]
+    [InlineData(1080, 1920, 1080)]
+    public void A_stored_resolution_sets_the_screen_full_size_and_a_wide_aspect(int stored, int width, int height)
+    {
+        using var rig = new Rig(resolution: stored);
+        var screen = rig.Game.Host.Screen;
+        Assert.Equal((width, height, true), (screen.Width, screen.Height, screen.FullScreen));
+        Assert.Equal(16f / 9f, rig.Camera.Aspect, 4);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(600)]
+    public void Any_other_stored_value_leaves_screen_and_aspect_alone(int stored)
+    {
+        using var rig = new Rig(resolution: stored);
+        Assert.Null(rig.Game.Host.Screen.LastRequest);
+        Assert.False(rig.Camera.HasAspectOverride);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(7, true)]
+    [InlineData(5, true)]
+    [InlineData(3, false)]
+    public void Entering_the_level_reloads_it_unless_the_marker_says_it_just_did(int? stored, bool reloads)
+    {
+        using var rig = new Rig(loaded: stored);
+        Assert.Equal(reloads ? 2 : 1, rig.Game.Host.Scenes.History.Count);
+        Assert.Equal(reloads ? 3 : 7, rig.Profile.GetInt("Loaded"));
+    }
+
+    [Fact]
+    public void A_fresh_profile_loads_the_level_twice_then_each_entry_again_twice()
+    {
+        using var rig = new Rig(loaded: null);
+        var history = rig.Game.Host.Scenes.History;
+        Assert.Equal(3, rig.Profile.GetInt("Loaded"));
+        rig.Game.Step(10);
+        Assert.Equal(2, rig.Builds);
+        Assert.Equal(2, history.Count);
+        Assert.Equal(7, rig.Profile.GetInt("Loaded"));
+        Assert.NotNull(rig.Follow.target);
+
+        // A retry reloads the level, which reloads once more.
+        rig.Game.Host.Scenes.LoadScene("city");
+        rig.Game.Step(10);
+        Assert.Equal(4, rig.Builds);
+        Assert.Equal(7, rig.Profile.GetInt("Loaded"));
+    }
+}
