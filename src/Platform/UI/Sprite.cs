@@ -1,4 +1,5 @@
 using System.Numerics;
+using Terminus.Platform.Content;
 using Terminus.Platform.Rendering;
 
 namespace Terminus.Platform.UI;
@@ -64,6 +65,16 @@ public sealed class Sprite
         foreach (var s in ShapeNames)
             if (s == shape) return new Sprite(shape, null, new Rect(0f, 0f, 1f, 1f), new Vector2(0.5f), 100f, shape);
         return null;
+    }
+
+    /// <summary>Registers every drawn shape as an asset, "sprite:circle", "sprite:wheel", …, so scenes can name them.</summary>
+    public static void RegisterShapes(AssetRegistry assets)
+    {
+        foreach (var name in ShapeNames)
+        {
+            string shape = name;
+            assets.RegisterFactory("sprite", shape, () => Shaped(shape)!);
+        }
     }
 
     public override string ToString() => $"sprite:{Name}";

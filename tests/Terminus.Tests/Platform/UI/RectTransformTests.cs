@@ -85,6 +85,19 @@ public class RectTransformTests
         Assert.Equal(new[] { "a", "a1", "b", "over" }, ui.Game.Host.Ui.DrawList.Select(i => i.Object.Name));
     }
 
+    [Fact]
+    public void Drawn_shapes_are_assets_and_a_sprite_keeps_inside_its_texture()
+    {
+        var assets = new Terminus.Platform.Content.AssetRegistry();
+        Sprite.RegisterShapes(assets);
+        Assert.Equal("wheel", assets.Get<Sprite>("sprite", "wheel")?.Shape);
+        Assert.Null(Sprite.Shaped("no such shape"));
+
+        var texture = new Terminus.Platform.Rendering.Texture2D(64, 32);
+        var sprite = Sprite.Create(texture, new Rect(48, -8, 40, 20), Vector2.Zero);
+        Assert.Equal(Rect.MinMax(48, 0, 64, 12), sprite.Rect);
+    }
+
     private static void AssertRect(Rect r, float x, float y, float w, float h)
     {
         Assert.Equal(x, r.x, 2);
