@@ -11,11 +11,18 @@ namespace Terminus.Desktop.UI;
 /// </summary>
 public sealed unsafe class UiCapture : IDisposable
 {
+    private readonly bool ownsWindow;
+
+    /// <summary>Opens a hidden window of the given size, or draws into the window already open.</summary>
     public UiCapture(GameHost host, int width, int height)
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, "Terminus UI capture");
-        host.Screen.SetResolution(width, height, false);
+        ownsWindow = !Raylib.IsWindowReady();
+        if (ownsWindow)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(width, height, "Terminus UI capture");
+        }
+        host.Screen.SetResolution(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
         Painter = new UiPainter(host);
     }
 
@@ -47,6 +54,6 @@ public sealed unsafe class UiCapture : IDisposable
     public void Dispose()
     {
         Painter.Dispose();
-        Raylib.CloseWindow();
+        if (ownsWindow) Raylib.CloseWindow();
     }
 }
