@@ -20,6 +20,8 @@ public sealed class FlashLight : Component
     public bool fRight;
     public bool fLeft;
 
+    private bool cancelled;
+
     protected override void OnFirstFrame() => StartRoutine(FindLamps(), "FindLamps");
 
     private IEnumerator FindLamps()
@@ -42,19 +44,25 @@ public sealed class FlashLight : Component
         var target = tTarget.Position;
         distanceLeft = Vector3.Distance(tLeft.Position, target);
         distanceRight = Vector3.Distance(tRight.Position, target);
+        // A side whose blinking was cancelled (target dead ahead) or cut by a disable starts again,
+        // even though its flag still says it is the blinking one.
         if (distanceLeft > distanceRight)
         {
-            if (!fRight) StartRoutine(RightFlashing(), "RightFlashing");
+            cancelled = false;
+            if (!fRight || !IsRoutineRunning("RightFlashing")) StartRoutine(RightFlashing(), "RightFlashing");
         }
         else if (distanceLeft < distanceRight)
         {
-            if (!fLeft) StartRoutine(LeftFlashing(), "LeftFlashing");
+            cancelled = false;
+            if (!fLeft || !IsRoutineRunning("LeftFlashing")) StartRoutine(LeftFlashing(), "LeftFlashing");
         }
         else
         {
             StopRoutine("RightFlashing");
             StopRoutine("LeftFlashing");
-            Log.Info("Cancel");
+            // Once per stretch dead ahead: a straight road would otherwise write it every frame.
+            if (!cancelled) Log.Info("Cancel");
+            cancelled = true;
         }
     }
 

@@ -80,11 +80,7 @@ public sealed class ParkingManager : Component
         TimeDownMenu?.SetActive(timeLimit);
         endTime = Time.Time + ParkSeconds;
         SetText(CountDownText, "3");
-        var source = SceneObject.AddComponent<AudioSource>();
-        source.spatialBlend = 0f;
-        source.playOnAwake = false;
-        source.loop = false;
-        As = source;
+        As = SceneObject.AddComponent(new AudioSource { spatialBlend = 0f, playOnAwake = false, loop = false });
         yield return Wait.Seconds(0.03f);
     }
 

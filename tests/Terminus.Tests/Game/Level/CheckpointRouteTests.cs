@@ -149,4 +149,34 @@ public class CheckpointRouteTests
         game.Run(0.5f);
         Assert.Equal(1f, left.intensity);
     }
+
+    [Fact]
+    public void A_target_dead_ahead_cancels_the_blinking_once_and_a_turn_starts_it_again()
+    {
+        using var game = new TestGame();
+        var rig = Start(game);
+        var target = game.Scene.CreateObject("Target").Transform;
+        target.Position = rig.Bus.Transform.Position + new Vector3(5f, 0f, 10f);
+        rig.Indicator.tTarget = target;
+        game.Run(0.2f);
+        Assert.True(rig.Indicator.fRight);
+
+        target.Position = rig.Bus.Transform.Position + new Vector3(0f, 0f, 10f);
+        game.Run(2f);
+        Assert.Single(game.Log.Lines, l => l.Message == "Cancel");
+        Assert.True(rig.Indicator.fRight);
+        var right = rig.Indicator.flashLights[1];
+        float held = right.intensity;
+        game.Run(1f);
+        Assert.Equal(held, right.intensity);
+
+        target.Position = rig.Bus.Transform.Position + new Vector3(5f, 0f, 10f);
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 70; i++)
+        {
+            game.Step();
+            seen.Add(right.intensity);
+        }
+        Assert.Equal(new HashSet<float> { 0f, 1f }, seen);
+    }
 }

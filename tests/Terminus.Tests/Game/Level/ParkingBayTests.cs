@@ -1,4 +1,5 @@
 using System.Numerics;
+using Terminus.Game.Level;
 using Terminus.Platform.Rendering;
 using Terminus.Tests.Support;
 
@@ -108,5 +109,24 @@ public class ParkingBayTests
         game.Run(0.1f);
         var m = rig.Manager;
         Assert.False(m.t0 || m.t1 || m.t2 || m.t3 || m.tFront || m.tBack);
+    }
+
+    [Fact]
+    public void The_vehicle_entering_the_front_or_back_zone_shows_the_finish_indicator()
+    {
+        using var game = new TestGame();
+        var rig = OutcomeRig.Start(game);
+        var indicator = game.Scene.CreateObject("Finishler");
+        indicator.SetActive(false);
+        rig.FinishMenu.AddComponent(new Success { finishler = indicator });
+        rig.FinishMenu.SetActive(true);
+        game.Step();
+        rig.FinishMenu.SetActive(false);
+        game.Run(0.2f);
+        Assert.False(indicator.ActiveSelf);
+
+        rig.Teleport(OutcomeRig.InBay);
+        game.Run(0.1f);
+        Assert.True(indicator.ActiveSelf);
     }
 }
