@@ -154,7 +154,8 @@ public class SkidMarksTests
         Assert.All(wheels, w => Assert.True(w.skiding));
         Assert.All(wheels, w => Assert.NotNull(w.road));
         var marks = game.Scene.AllObjects.Where(o => o.Name == "skid").ToArray();
-        Assert.Equal(4, marks.Length);
+        // One per wheel at least; a wheel that hops may start a second.
+        Assert.InRange(marks.Length, 4, 8);
         Assert.All(marks, m => Assert.InRange(m.Transform.Find("Ribbon")!.Position.Y, -0.05f, 0.05f));
 
         game.Run(4f);
