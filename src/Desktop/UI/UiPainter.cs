@@ -397,7 +397,7 @@ public sealed unsafe class UiPainter : IDisposable
     private void DrawWidget(Selectable widget, in UiDrawItem it, in Frame f)
     {
         var r = f.Rect(it.Rect);
-        float alpha = it.Alpha * widget.StateColor.a;
+        float alpha = it.Alpha;
         var tint = widget.StateColor;
         var track = Tint(UiLook.PanelLight * tint, alpha);
         var accent = Tint(UiLook.Accent * tint, alpha);

@@ -48,6 +48,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     internal void ApplyTint()
     {
+        // Found late too: the graphic may have been added after the widget.
+        if (targetGraphic == null && IsActiveAndEnabled) targetGraphic = GetComponent<Graphic>();
         if (targetGraphic != null && !targetGraphic.IsDestroyed) targetGraphic.tint = StateColor;
     }
 
