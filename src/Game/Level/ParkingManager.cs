@@ -70,7 +70,7 @@ public sealed class ParkingManager : Component
     /// Still deciding: not won, not lost. Collisions and time running out after the outcome is settled
     /// change nothing, so a finished level cannot turn into a failure or count a failure twice.
     /// </summary>
-    public bool IsPlaying => !FinisheD && !lost && !IsDestroyed;
+    internal bool IsPlaying => !FinisheD && !lost && !IsDestroyed;
 
     protected override void OnFirstFrame() => StartRoutine(Begin(), "Begin");
 
@@ -162,7 +162,7 @@ public sealed class ParkingManager : Component
     }
 
     /// <summary>The coins and experience a finish with this many collisions earns.</summary>
-    public int ScoreFor(int collisions) => collisions switch
+    private int ScoreFor(int collisions) => collisions switch
     {
         0 => CollisionScore0,
         1 => CollisionScore1,

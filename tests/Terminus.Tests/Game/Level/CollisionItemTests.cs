@@ -113,6 +113,23 @@ public class CollisionItemTests
     }
 
     [Fact]
+    public void Hits_after_the_time_ran_out_count_nothing_and_never_fail_the_level_twice()
+    {
+        var (game, rig, items) = Start(4);
+        using var _ = game;
+        rig.Manager.timeLimit = true;
+        rig.Manager.minutes = 0f;
+        rig.Manager.seconds = 0.5f;
+        game.Run(1f);
+        Assert.True(rig.FailedMenu.ActiveSelf);
+        foreach (var item in items) Hit(game, rig, item);
+        Assert.Equal(4, items.Sum(i => i.GetComponent<Contacts>()!.Count));
+        Assert.Equal(0, game.Host.Profile.GetInt("TotalCollisions"));
+        Assert.Equal(1, game.Host.Profile.GetInt("TotalFailed"));
+        Assert.False(rig.Body.isKinematic);
+    }
+
+    [Fact]
     public void Other_bodies_hitting_an_obstacle_are_not_counted()
     {
         var (game, rig, items) = Start(1);
