@@ -80,16 +80,17 @@ public static class Synth
     {
         var x = new float[Frames(0.9f)];
         var rnd = new Noise(23);
-        float low = 0f, band = 0f, aLow = Pole(1400f), aBand = Pole(6000f);
+        float low = 0f, band = 0f, soft = 0f, aLow = Pole(900f), aBand = Pole(3500f);
         for (int i = 0; i < x.Length; i++)
         {
             float t = i / (float)Rate;
             float n = rnd.Next();
             low += aLow * (n - low);
-            band += aBand * (n - low - band); // noise above 1.4 kHz, softened above 6 kHz
+            band += aBand * (n - low - band); // noise above 0.9 kHz, rolled off twice above 3.5 kHz: a soft hiss
+            soft += aBand * (band - soft);
             float env = Attack(t, 0.012f) * MathF.Exp(-t / 0.22f);
             float chunk = t < 0.05f ? MathF.Sin(MathF.Tau * 65f * t) * (1f - t / 0.05f) * 0.6f : 0f;
-            x[i] = band * env + chunk * Attack(t, 0.003f);
+            x[i] = soft * env + chunk * Attack(t, 0.003f);
         }
         return Clip("air_brake", x, 0.55f);
     }
