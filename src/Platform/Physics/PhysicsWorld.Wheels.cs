@@ -7,6 +7,8 @@ namespace Terminus.Platform.Physics;
 // wheel after wheel (each sees what the others did), then written back once.
 public sealed partial class PhysicsWorld
 {
+    private const int SettlePasses = 6;
+
     private void StepWheels(float dt)
     {
         foreach (var b in wheeledBodies)
@@ -26,8 +28,11 @@ public sealed partial class PhysicsWorld
                 InverseInertia = simulate ? WorldInverseInertia(jb) : default,
             };
             foreach (var w in b.Wheels)
-                if (w.IsActiveAndEnabled) w.Simulate(this, b, ref state, dt, simulate);
+                if (w.IsActiveAndEnabled) w.Simulate(this, b, ref state, fall, dt, simulate);
             if (!simulate) continue;
+            for (int pass = 0; pass < SettlePasses; pass++)
+                foreach (var w in b.Wheels)
+                    if (w.IsActiveAndEnabled) w.Settle(ref state);
             if (Mathx.IsFinite(state.Velocity) && Mathx.IsFinite(state.AngularVelocity))
             {
                 jb.Velocity = state.Velocity - fall;

@@ -62,8 +62,11 @@ public sealed partial class PhysicsWorld : IDisposable
         sweepPost = SweepPost;
     }
 
-    /// <summary>Jitter sub-steps per physics step: the step of 0.02 s is longer than Jitter likes for stacks and joints.</summary>
-    internal const int SubstepCount = 2;
+    /// <summary>
+    /// Jitter sub-steps per physics step. One: stacks, joints and the vehicles are stable at 0.02 s, and the
+    /// wheels' impulses (given once per step) only balance gravity exactly when gravity also acts once.
+    /// </summary>
+    internal const int SubstepCount = 1;
 
     internal const int SolverIterations = 6;
 

@@ -16,6 +16,11 @@ public sealed class WheelCollider : Component
     internal const float LongitudinalReferenceSpeed = 0.1f;
     internal const float LateralReferenceSpeed = 0.1f;
 
+    // Below the first speed (m/s) a tyre sticks to the ground like static friction, above the second it
+    // follows its slip curve alone; between them the two blend, so a parked vehicle does not creep.
+    internal const float StickSpeed = 0.3f;
+    internal const float SlipSpeed = 1f;
+
     /// <summary>The wheel's centre with the suspension fully compressed, in the object's local space.</summary>
     public Vector3 center;
 
@@ -54,6 +59,20 @@ public sealed class WheelCollider : Component
     private float spinAngle;
     private bool grounded;
     private WheelHit hit;
+    private bool heldByBrake;
+
+    // The contact as the sticking passes need it (see Settle).
+    private bool settle;
+    private Vector3 settlePoint;
+    private Vector3 settleForward;
+    private Vector3 settleSide;
+    private PhysicsBody? settleGround;
+    private float lateralStick;
+    private float longitudinalStick;
+    private float lateralImpulse;
+    private float longitudinalImpulse;
+    private float lateralLimit;
+    private float longitudinalLimit;
 
     public bool isGrounded => grounded;
 
@@ -105,9 +124,13 @@ public sealed class WheelCollider : Component
         return false;
     }
 
-    /// <summary>One step of suspension and tyre on a simulated body: impulses go into <paramref name="state"/>.</summary>
-    internal void Simulate(PhysicsWorld w, PhysicsBody b, ref BodyImpulseState state, float dt, bool applyForces)
+    /// <summary>
+    /// One step of suspension and tyre on a simulated body: impulses go into <paramref name="state"/>, whose
+    /// velocity already includes <paramref name="fall"/>, what gravity will add during the step.
+    /// </summary>
+    internal void Simulate(PhysicsWorld w, PhysicsBody b, ref BodyImpulseState state, Vector3 fall, float dt, bool applyForces)
     {
+        settle = false;
         var t = Transform;
         var up = t.Up;
         var forward0 = t.Forward;
@@ -149,8 +172,9 @@ public sealed class WheelCollider : Component
         }
 
         // Suspension: the spring carries this wheel's share of the weight at the target position.
+        // The damper sees the motion as it is; gravity's share of this step is already carried by the preload.
         var vRel = state.PointVelocity(at) - GroundVelocity(groundBody, at);
-        float compressionSpeed = -Vector3.Dot(vRel, up);
+        float compressionSpeed = -Vector3.Dot(vRel - fall, up);
         var g = w.Gravity;
         float gLength = g.Length();
         float upright = gLength > 0f ? MathF.Max(0f, Vector3.Dot(up, -g / gLength)) : 0f;
@@ -198,12 +222,25 @@ public sealed class WheelCollider : Component
             float used = MathF.Abs(fx) / (load * MathF.Max(forwardFriction.Peak, 1e-3f));
             float share = MathF.Sqrt(MathF.Max(0.05f, 1f - used * used));
             float k = dt * state.InverseEffectiveMass(at, side);
-            float x = SolveSlip(MathF.Abs(vLat), k, load * share, den, sidewaysFriction, angle: true, out float mu);
+            float x = SolveSlip(MathF.Abs(vLat), k, load * share, den, sidewaysFriction, angle: true, Stick(vLong), out float mu);
             float fy = -MathF.Sign(vLat) * load * share * mu;
             sidewaysSlip = MathF.Sign(vLat) * MathF.Atan(x / den);
             var jy = side * (fy * dt);
             state.ApplyImpulse(jy, at);
             total += jy;
+
+            float vNow = Vector3.Dot(state.PointVelocity(at) - GroundVelocity(groundBody, at), f);
+            settle = true;
+            settlePoint = at;
+            settleForward = f;
+            settleSide = side;
+            settleGround = groundBody;
+            lateralStick = Stick(vLong);
+            longitudinalStick = heldByBrake ? Stick(vNow) : 0f;
+            lateralImpulse = fy * dt;
+            longitudinalImpulse = fx * dt;
+            lateralLimit = sidewaysFriction.Peak * share * load * dt;
+            longitudinalLimit = MathF.Min(forwardFriction.Peak * load * dt, MathF.Abs(brakeTorque) * dt / r);
         }
         else
         {
@@ -249,6 +286,7 @@ public sealed class WheelCollider : Component
         float den = MathF.Max(MathF.Abs(vL), LongitudinalReferenceSpeed);
         float invBody = state.InverseEffectiveMass(at, f);
         float freeK = dt * (r * r / inertia + invBody);
+        float stick = Stick(vL);
         float force;
         float x;
         float s0;
@@ -256,7 +294,7 @@ public sealed class WheelCollider : Component
         {
             // First as if the brake holds the wheel still; if the tyre would turn it harder than the brake can hold, it slips.
             s0 = -vL;
-            x = SolveSlip(MathF.Abs(s0), dt * invBody, load, den, forwardFriction, angle: false, out float mu);
+            x = SolveSlip(MathF.Abs(s0), dt * invBody, load, den, forwardFriction, angle: false, stick, out float mu);
             force = MathF.Sign(s0) * load * mu;
             if (MathF.Abs(force) * dt * r <= reserve)
             {
@@ -265,7 +303,7 @@ public sealed class WheelCollider : Component
             else
             {
                 s0 += MathF.Sign(s0) * reserve * r / inertia;
-                x = SolveSlip(MathF.Abs(s0), freeK, load, den, forwardFriction, angle: false, out mu);
+                x = SolveSlip(MathF.Abs(s0), freeK, load, den, forwardFriction, angle: false, stick, out mu);
                 force = MathF.Sign(s0) * load * mu;
                 w = (-force * dt * r + MathF.Sign(force) * reserve) / inertia;
                 if (w != 0f && MathF.Sign(w) == MathF.Sign(force)) w = 0f;
@@ -274,21 +312,58 @@ public sealed class WheelCollider : Component
         else
         {
             s0 = w * r - vL;
-            x = SolveSlip(MathF.Abs(s0), freeK, load, den, forwardFriction, angle: false, out float mu);
+            x = SolveSlip(MathF.Abs(s0), freeK, load, den, forwardFriction, angle: false, stick, out float mu);
             force = MathF.Sign(s0) * load * mu;
             w -= force * dt * r / inertia;
         }
         spin = float.IsFinite(w) ? w : 0f;
+        heldByBrake = held && spin == 0f;
         slip = -MathF.Sign(s0) * x / den;
         return float.IsFinite(force) ? force : 0f;
     }
 
     /// <summary>
+    /// One pass of the sticking correction: a slow tyre holds its contact still like static friction. The
+    /// wheels of a body act one after another, so one wheel's push disturbs the others; a few passes over
+    /// all of them let a parked vehicle stand without creeping. Moving tyres (stick 0) are left alone.
+    /// </summary>
+    internal void Settle(ref BodyImpulseState state)
+    {
+        if (!settle) return;
+        if (lateralStick > 0f)
+        {
+            var v = state.PointVelocity(settlePoint) - GroundVelocity(settleGround, settlePoint);
+            float j = -Vector3.Dot(v, settleSide) / MathF.Max(state.InverseEffectiveMass(settlePoint, settleSide), 1e-9f) * lateralStick;
+            float total = Math.Clamp(lateralImpulse + j, -lateralLimit, lateralLimit);
+            j = total - lateralImpulse;
+            lateralImpulse = total;
+            Push(ref state, settleSide * j);
+        }
+        if (longitudinalStick > 0f)
+        {
+            var v = state.PointVelocity(settlePoint) - GroundVelocity(settleGround, settlePoint);
+            float j = -Vector3.Dot(v, settleForward) / MathF.Max(state.InverseEffectiveMass(settlePoint, settleForward), 1e-9f) * longitudinalStick;
+            float total = Math.Clamp(longitudinalImpulse + j, -longitudinalLimit, longitudinalLimit);
+            j = total - longitudinalImpulse;
+            longitudinalImpulse = total;
+            Push(ref state, settleForward * j);
+        }
+    }
+
+    private void Push(ref BodyImpulseState state, Vector3 impulse)
+    {
+        state.ApplyImpulse(impulse, settlePoint);
+        if (settleGround != null && settleGround.IsDynamic) settleGround.Body.ApplyImpulse(-impulse, settlePoint);
+    }
+
+    /// <summary>
     /// The slip <c>x</c> left at the end of the step when the tyre's force acts on the slip it makes:
     /// <c>x + k·load·μ(x) = start</c> (an implicit step, so a stiff tyre on a light wheel stays stable).
-    /// Past the curve's peak the tyre slides and the curve's falling part gives the force.
+    /// Past the curve's peak the tyre slides and the curve's falling part gives the force. With
+    /// <paramref name="stick"/> towards 1 the tyre grips like static friction instead: it takes away the
+    /// whole slip when its peak grip allows.
     /// </summary>
-    internal static float SolveSlip(float start, float k, float load, float den, in WheelFrictionCurve curve, bool angle, out float mu)
+    internal static float SolveSlip(float start, float k, float load, float den, in WheelFrictionCurve curve, bool angle, float stick, out float mu)
     {
         mu = 0f;
         if (!(start > 0f) || !(load > 0f) || !(k > 0f)) return MathF.Max(0f, start);
@@ -313,7 +388,19 @@ public sealed class WheelCollider : Component
         }
         float x = 0.5f * (lo + hi);
         mu = curve.EvaluateRising(SlipOf(x, den, angle));
+        if (stick > 0f)
+        {
+            float held = MathF.Min(start / kl, peak);
+            mu += (held - mu) * stick;
+            x = MathF.Max(0f, start - kl * mu);
+        }
         return x;
+    }
+
+    private static float Stick(float speed)
+    {
+        float t = Math.Clamp((MathF.Abs(speed) - StickSpeed) / (SlipSpeed - StickSpeed), 0f, 1f);
+        return 1f - t * t * (3f - 2f * t);
     }
 
     private static float SlipOf(float x, float den, bool angle) => angle ? MathF.Atan(x / den) : x / den;
