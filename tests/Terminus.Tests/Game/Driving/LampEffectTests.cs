@@ -42,8 +42,12 @@ public class LampEffectTests
             parts = new[] { "Beam", "Bulb", "Flare", "Halo" }.Select(n => scene.CreateObject(n)).ToArray();
             whole = scene.CreateObject("Lamp").AddComponent(new lightsControl
             {
-                volumetricLight = parts[0], lightSource = parts[1], lensFlare = parts[2], halo = parts[3],
-                lightSourceStatus = true, haloStatus = true,
+                volumetricLight = parts[0],
+                lightSource = parts[1],
+                lensFlare = parts[2],
+                halo = parts[3],
+                lightSourceStatus = true,
+                haloStatus = true,
             });
         });
         game.Step();
