@@ -515,8 +515,11 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = b.Body;
             if (b.Kind == BodyKind.Kinematic)
             {
+                // There, and at rest: its motion came from the transform, so a switch to simulated starts still.
                 body.Position = b.KinematicTargetPosition;
                 body.Orientation = b.KinematicTargetRotation;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
                 continue;
             }
             if (b.Kind != BodyKind.Dynamic) continue;
