@@ -1,0 +1,29 @@
+using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
+
+namespace Terminus.Game.Garage;
+
+/// <summary>The garage's paint buttons: stores the chosen colour for the vehicle named by "TruckID" and recolours four materials at once.</summary>
+public class ColorPicker : Component
+{
+    public Color[] Colors = [];
+    public Material? bir;
+    public Material? iki;
+    public Material? uc;
+    public Material? dort;
+
+    public void SetColor(int id)
+    {
+        if ((uint)id >= (uint)Colors.Length)
+        {
+            Log.Error($"{SceneObject.Path}: ColorPicker has no colour {id} (it has {Colors.Length}); nothing painted.");
+            return;
+        }
+        Profile.SetInt(GarageKeys.Of("TruckColor", Profile.GetInt(GarageKeys.TruckID)), id);
+        var c = Colors[id];
+        if (bir != null) bir.MainColor = c;
+        if (iki != null) iki.MainColor = c;
+        if (uc != null) uc.MainColor = c;
+        if (dort != null) dort.MainColor = c;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Terminus.Game.Profile;
+using Terminus.Platform.Core;
+using Terminus.Platform.UI;
+
+namespace Terminus.Game.Garage;
+
+/// <summary>
+/// The level panel: unlocks the buttons of the levels played so far, shows each level's stars and best
+/// time, and starts a chosen level in the level scene "city".
+/// </summary>
+public class LevelSelect : Component
+{
+    public const string LevelScene = "city";
+
+    public SceneObject?[] Locks = [];
+    public int temp;
+    public SceneObject? currentMenu;
+    public SceneObject? nextMenu;
+    public SceneObject?[] star1Level = [];
+    public SceneObject?[] star2Level = [];
+    public SceneObject?[] star3Level = [];
+    public Text?[] bestTime = [];
+    public SceneObject? selectDialog;
+    public SceneObject? loading;
+    public int tempID;
+
+    protected override void OnFirstFrame()
+    {
+        temp = Profile.GetInt(GarageKeys.TruckLevelNum);
+        Log.Info("suanki level" + temp.ToString(CultureInfo.InvariantCulture));
+        // A counter past the panel (levels unlocked all at once) opens every button there is.
+        for (int i = 0; i < temp && i < Locks.Length; i++) Locks[i]?.SetActive(false);
+
+        for (int i = 0; i < bestTime.Length; i++)
+        {
+            float m = Profile.GetFloat(GarageKeys.Of("TruckMinutes", i));
+            float s = Profile.GetFloat(GarageKeys.Of("TruckSeconds", i));
+            if (bestTime[i] is { } label) label.text = BestTimeText(m, s);
+            ShowStars(i, Profile.GetInt(GarageKeys.Of("Star", i)));
+        }
+    }
+
+    /// <summary>A best time as the panel shows it: minutes, a colon, whole seconds, each with a leading 0 below 10 (02:05).</summary>
+    public static string BestTimeText(float minutes, float seconds)
+    {
+        string m = minutes.ToString(CultureInfo.InvariantCulture);
+        if (minutes < 10f) m = "0" + m;
+        float whole = MathF.Floor(seconds);
+        string s = whole.ToString(CultureInfo.InvariantCulture);
+        if (whole < 10f) s = "0" + s;
+        return m + ":" + s;
+    }
+
+    private void ShowStars(int level, int stars)
+    {
+        if (stars is < 0 or > 3) return;
+        SetStar(star1Level, level, stars >= 1);
+        SetStar(star2Level, level, stars >= 2);
+        SetStar(star3Level, level, stars >= 3);
+    }
+
+    private static void SetStar(SceneObject?[] stars, int level, bool on)
+    {
+        if ((uint)level < (uint)stars.Length) stars[level]?.SetActive(on);
+    }
+
+    /// <summary>Starts level <paramref name="id"/> when it is unlocked (0 to the counter); others are refused silently.</summary>
+    public void SelectLevel(int id)
+    {
+        if (id > temp || id < 0) return;
+        tempID = id;
+        Profile.SetInt(GarageKeys.TruckLevelID, id);
+        if (!SceneRefs.Missing(this, loading, nameof(loading))) loading.SetActive(true);
+        Scenes.LoadSceneAsync(LevelScene);
+        FindObjectOfType<IInterstitialAds>(includeInactive: true)?.interstitialplay();
+    }
+
+    public void SelectLevelNow() => Profile.SetInt(GarageKeys.TruckLevelID, tempID);
+}
