@@ -1,3 +1,4 @@
+using Terminus.Game.Driving;
 using Terminus.Game.Level;
 using Terminus.Platform.Core;
 using Terminus.Tests.Support;
@@ -9,7 +10,7 @@ public class SuccessTests
     private const int LevelCount = 5;
 
     /// <summary>A level scene with five levels, the outcome manager and the finish menu; reloads rebuild it.</summary>
-    private static void StartCity(TestGame game, int level, int unlocked, bool withLevels = true)
+    private static void StartCity(TestGame game, int level, int unlocked, bool withLevels = true, bool followCamera = false)
     {
         game.Host.Profile.SetInt("TruckLevelID", level);
         game.Host.Profile.SetInt("TruckLevelNum", unlocked);
@@ -26,6 +27,7 @@ public class SuccessTests
                 for (int i = 0; i < LevelCount; i++) levels[i] = s.CreateObject($"Level {i}");
                 s.CreateObject("Levels").AddComponent(new LevelLoader { Levels = levels });
             }
+            if (followCamera) s.CreateObject("Camera").AddComponent(new SmoothFollow());
             var menu = s.CreateObject("FinishMenu");
             var next = menu.CreateChild("Next");
             menu.AddComponent(new Success { nextLevelButton = next });
@@ -53,6 +55,24 @@ public class SuccessTests
         game.Step(2);
         Assert.Equal(new[] { "city", "city" }, game.Host.Scenes.History.Select(h => h.Name));
         Assert.Equal(new[] { false, false, false, true, false }, Enumerable.Range(0, LevelCount).Select(i => LevelActive(game, i)));
+    }
+
+    [Fact]
+    public void The_follow_cameras_extra_load_after_Continue_does_not_skip_a_level()
+    {
+        using var game = new TestGame();
+        StartCity(game, level: 1, unlocked: 1, followCamera: true);
+        game.Step(6);
+        Assert.Equal(2, game.Host.Scenes.History.Count); // the entry reload
+        Assert.Equal(7, game.Host.Profile.GetInt("Loaded"));
+
+        Menu(game).Continue();
+        game.Step(6);
+        Assert.Equal(4, game.Host.Scenes.History.Count); // Continue's load and the camera's once more
+        Assert.Equal(2, game.Host.Profile.GetInt("TruckLevelID"));
+        Assert.Equal(2, game.Host.Profile.GetInt("TruckLevelNum"));
+        Assert.True(LevelActive(game, 2));
+        Assert.Same(Menu(game), Success.instance);
     }
 
     [Fact]
