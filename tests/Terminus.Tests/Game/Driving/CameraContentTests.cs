@@ -59,7 +59,7 @@ public class CameraContentTests
         level.Game.Run(1f);
         var follow = level.Rig.Transform.Find("Camera-1-Follow")!;
         var back = level.Bus.Transform.Position - follow.Position;
-        Assert.InRange(new Vector2(back.X, back.Z).Length(), 10f, 11.5f);
+        Assert.InRange(new Vector2(back.X, back.Z).Length(), 14.5f, 15.5f);
 
         level.Manager.NextCam();
         level.Game.Step();
