@@ -1,5 +1,6 @@
 using Terminus.Desktop.CommandLine;
 using Terminus.Desktop.Headless;
+using Terminus.Desktop.Window;
 
 namespace Terminus.Desktop;
 
@@ -42,13 +43,33 @@ public static class Program
 
     private static int RunWindow(CommandLineOptions options, LaunchEnvironment environment)
     {
-        // raylib crashes the process when it cannot reach a display; say so instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(environment.GetEnvironmentVariable("DISPLAY")))
+        // raylib crashes the process when it cannot reach a display; say so before touching it.
+        if (!WindowRunner.HasDisplay(environment.GetEnvironmentVariable))
         {
             environment.Error.WriteLine("error: no display (DISPLAY is not set), so the window cannot open; run with --headless to play without one.");
             return ExitFailed;
         }
-        environment.Error.WriteLine("error: this build has no window yet; run with --headless.");
-        return ExitFailed;
+        if (!GameBootstrap.TryStart(options, environment, out var session, out var error))
+        {
+            environment.Error.WriteLine("error: " + error);
+            return ExitFailed;
+        }
+        using (session)
+        {
+            var settings = session.Settings;
+            var window = new WindowOptions
+            {
+                Width = settings.WindowWidth,
+                Height = settings.WindowHeight,
+                FullScreen = settings.FullScreen,
+                ScreenshotPath = options.ScreenshotPath,
+                Seconds = (float)(options.Seconds ?? 0),
+                Title = "Terminus",
+            };
+            // The runner quits the game itself (the quit moments run, the profile is saved).
+            int code = WindowRunner.Run(session.Host, window);
+            if (code != ExitOk) environment.Error.WriteLine($"error: the window run ended with code {code}; the log '{session.LogFile.Path}' says why.");
+            return code;
+        }
     }
 }
