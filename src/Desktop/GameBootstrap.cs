@@ -48,6 +48,7 @@ public static class GameBootstrap
 
         host = new GameHost(new HostOptions { Seed = seed, Log = log, Profile = profile, Settings = settings, App = app });
         host.SceneSwitched += scene => log.Info($"Scene '{scene.Name}' started.");
+        Terminus.Game.Content.GameContent.Register(host.Assets);
         AddContent(host, contentRoot);
         environment.ConfigureHost?.Invoke(host);
 

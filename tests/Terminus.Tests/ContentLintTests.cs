@@ -13,7 +13,9 @@ public class ContentLintTests(ITestOutputHelper output)
     {
         var content = Path.Combine(RepositoryRoot(), "content");
         var log = new Log();
-        var library = new ContentLibrary(content, new AssetRegistry(), log, new[] { typeof(Component).Assembly, GameAssembly.Assembly });
+        var assets = new AssetRegistry();
+        Terminus.Game.Content.GameContent.Register(assets);
+        var library = new ContentLibrary(content, assets, log, new[] { typeof(Component).Assembly, GameAssembly.Assembly });
 
         var errors = library.LintAll();
 
