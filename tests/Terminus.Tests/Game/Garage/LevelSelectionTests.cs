@@ -1,0 +1,226 @@
+using Terminus.Game.Garage;
+using Terminus.Platform.Core;
+using Terminus.Platform.Storage;
+using Terminus.Platform.UI;
+using Terminus.Tests.Support;
+
+namespace Terminus.Tests.Game.Garage;
+
+/// <summary>The level panel (locks, stars, best times, starting a level) and the loading screen's level starters.</summary>
+public class LevelSelectionTests
+{
+    private const int Levels = 5;
+
+    private sealed class Panel : IDisposable
+    {
+        public Panel(Action<IProfileStore> profile)
+        {
+            profile(Game.Host.Profile);
+            Game.Host.Scenes.Register("city", _ => { });
+            Game.Start("Garage", s =>
+            {
+                SceneObject[] Row(string name) => Enumerable.Range(0, Levels).Select(i => s.CreateObject(name + i)).ToArray();
+                Loading = s.CreateObject("Loading");
+                Loading.SetActive(false);
+                Ads = s.CreateObject("Ads").AddComponent(new FakeAds());
+                Select = s.CreateObject("Levels").AddComponent(new LevelSelect
+                {
+                    Locks = Row("Lock"),
+                    star1Level = Row("StarA"),
+                    star2Level = Row("StarB"),
+                    star3Level = Row("StarC"),
+                    bestTime = Enumerable.Range(0, Levels).Select(i => s.CreateObject("Best" + i).AddComponent(new Text())).ToArray(),
+                    loading = Loading,
+                });
+            });
+            Game.Step();
+        }
+
+        public TestGame Game { get; } = new();
+        public LevelSelect Select { get; private set; } = null!;
+        public SceneObject Loading { get; private set; } = null!;
+        public FakeAds Ads { get; private set; } = null!;
+
+        public bool[] Locked => Array.ConvertAll(Select.Locks, l => l!.ActiveSelf);
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    private sealed class FakeAds : Component, IInterstitialAds
+    {
+        public int Shown;
+
+        public void interstitialplay() => Shown++;
+    }
+
+    [Theory]
+    [InlineData(0, new[] { true, true, true, true, true })]
+    [InlineData(2, new[] { false, false, true, true, true })]
+    [InlineData(30, new[] { false, false, false, false, false })]
+    public void Levels_below_the_counter_lose_their_locks(int counter, bool[] locked)
+    {
+        using var panel = new Panel(p => p.SetInt("TruckLevelNum", counter));
+        Assert.Equal(locked, panel.Locked);
+        Assert.True(panel.Game.Log.Contains("suanki level" + counter));
+    }
+
+    [Fact]
+    public void With_the_counter_at_0_level_0_starts_and_level_1_is_refused()
+    {
+        using var panel = new Panel(_ => { });
+        panel.Select.SelectLevel(1);
+        panel.Select.SelectLevel(-1);
+        Assert.False(panel.Loading.ActiveSelf);
+        Assert.False(panel.Game.Host.Profile.HasKey("TruckLevelID"));
+
+        panel.Select.SelectLevel(0);
+        Assert.True(panel.Loading.ActiveSelf);
+        Assert.Equal(0, panel.Game.Host.Profile.GetInt("TruckLevelID"));
+        Assert.True(panel.Game.Host.Profile.HasKey("TruckLevelID"));
+        Assert.Equal(1, panel.Ads.Shown);
+        Assert.True(panel.Game.StepUntilScene("city"));
+    }
+
+    [Fact]
+    public void SelectLevelNow_stores_the_last_chosen_level_again()
+    {
+        using var panel = new Panel(p => p.SetInt("TruckLevelNum", 3));
+        panel.Select.SelectLevel(2);
+        panel.Game.Host.Profile.SetInt("TruckLevelID", 9);
+        panel.Select.SelectLevelNow();
+        Assert.Equal(2, panel.Game.Host.Profile.GetInt("TruckLevelID"));
+    }
+
+    [Theory]
+    [InlineData(3, true, true, true)]
+    [InlineData(2, true, true, false)]
+    [InlineData(1, true, false, false)]
+    [InlineData(0, false, false, false)]
+    [InlineData(7, true, true, true)] // any other value leaves the scene's pictures
+    public void Stars_show_what_the_level_earned(int stars, bool first, bool second, bool third)
+    {
+        using var panel = new Panel(p => p.SetInt("Star3", stars));
+        var s = panel.Select;
+        Assert.Equal((first, second, third), (s.star1Level[3]!.ActiveSelf, s.star2Level[3]!.ActiveSelf, s.star3Level[3]!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(2f, 5.7f, "02:05")]
+    [InlineData(12f, 30f, "12:30")]
+    [InlineData(0f, 0f, "00:00")]
+    [InlineData(3f, 9.99f, "03:09")]
+    [InlineData(0f, 59.5f, "00:59")]
+    public void A_best_time_shows_minutes_and_whole_seconds(float minutes, float seconds, string shown)
+    {
+        using var panel = new Panel(p =>
+        {
+            p.SetFloat("TruckMinutes1", minutes);
+            p.SetFloat("TruckSeconds1", seconds);
+        });
+        Assert.Equal(shown, panel.Select.bestTime[1]!.text);
+        Assert.Equal("00:00", panel.Select.bestTime[4]!.text);
+    }
+
+    private sealed class Loader : IDisposable
+    {
+        public Loader(int counter, float fakeTime = 0f)
+        {
+            var profile = Game.Host.Profile;
+            profile.SetInt("TruckLevelNum", counter);
+            profile.SetInt("TruckLevelNumvinc", counter);
+            profile.SetInt("TruckLevelNumforklift", counter);
+            profile.SetInt("TruckLevelNumTraktor", counter);
+            foreach (var scene in new[] { "city", "vinc", "forklift", "traktor" }) Game.Host.Scenes.Register(scene, _ => { });
+            Game.Start("Garage", s =>
+            {
+                Screen = s.CreateObject("LoadingScreen");
+                Screen.SetActive(false);
+                Bar = Screen.CreateChild("Bar").AddComponent(new Image { type = ImageType.Filled, fillAmount = 0f });
+                Title = Screen.CreateChild("Title").AddComponent(new Text());
+                Component = s.CreateObject("Loader").AddComponent(new LoadingScreenLoader
+                {
+                    screen = Screen,
+                    progressBar = Bar,
+                    titleText = Title,
+                    scenes =
+                    [
+                        new LoadingSceneEntry { sceneName = "city", displayName = "City routes", fakeLoadingTime = fakeTime },
+                        new LoadingSceneEntry { sceneName = "vinc", displayName = "Crane yard" },
+                        new LoadingSceneEntry { sceneName = "forklift", displayName = "Forklift yard" },
+                        new LoadingSceneEntry { sceneName = "traktor", displayName = "Tractor yard" },
+                    ],
+                });
+            });
+            Game.Step();
+        }
+
+        public TestGame Game { get; } = new();
+        public LoadingScreenLoader Component { get; private set; } = null!;
+        public SceneObject Screen { get; private set; } = null!;
+        public Image Bar { get; private set; } = null!;
+        public Text Title { get; private set; } = null!;
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Theory]
+    [InlineData("SelectLevel", 3, "city", "TruckLevelID")]
+    [InlineData("SelectLevel", 2, null, "TruckLevelID")]
+    [InlineData("SelectLevel", 4, null, "TruckLevelID")]
+    [InlineData("SelectLevelvinc", 2, "vinc", "TruckLevelIDvinc")]
+    [InlineData("SelectLevelvinc", 4, null, "TruckLevelIDvinc")]
+    [InlineData("SelectLevelForklift", 0, "forklift", "TruckLevelIDforklift")]
+    [InlineData("SelectLevelTraktor", 3, "traktor", "TruckLevelIDTraktor")]
+    [InlineData("SelectLevelTraktor", 5, null, "TruckLevelIDTraktor")]
+    public void The_bus_starter_takes_only_the_newest_level_and_the_other_lines_any_unlocked_one(string starter, int id, string? opens, string key)
+    {
+        using var loader = new Loader(counter: 3);
+        typeof(LoadingScreenLoader).GetMethod(starter)!.Invoke(loader.Component, [id]);
+        var profile = loader.Game.Host.Profile;
+        if (opens == null)
+        {
+            Assert.False(profile.HasKey(key));
+            Assert.False(loader.Screen.ActiveSelf);
+            loader.Game.Step(5);
+            Assert.Equal("Garage", loader.Game.Host.Scenes.ActiveName);
+            return;
+        }
+        Assert.Equal(id, profile.GetInt(key));
+        Assert.True(loader.Screen.ActiveSelf);
+        Assert.NotEqual("", loader.Title.text);
+        Assert.True(loader.Game.StepUntilScene(opens));
+    }
+
+    [Fact]
+    public void The_crane_starter_logs_the_level_and_the_counter()
+    {
+        using var loader = new Loader(counter: 3);
+        loader.Component.SelectLevelvinc(2);
+        Assert.True(loader.Game.Log.Contains("selam23"));
+    }
+
+    [Fact]
+    public void A_timed_entry_fills_the_bar_before_the_scene_is_asked_for()
+    {
+        using var loader = new Loader(counter: 0, fakeTime: 1f);
+        loader.Component.dozersahneac();
+        loader.Game.Run(0.5f);
+        Assert.Equal("Garage", loader.Game.Host.Scenes.ActiveName);
+        Assert.InRange(loader.Bar.fillAmount, 0.2f, 0.45f);
+        Assert.Equal("city", loader.Component.LoadingScene);
+        Assert.True(loader.Game.StepUntilScene("city"));
+    }
+
+    [Fact]
+    public void A_scene_without_an_entry_is_not_opened()
+    {
+        using var game = new TestGame();
+        game.Host.Scenes.Register("vinc", _ => { });
+        LoadingScreenLoader loader = null!;
+        game.Start("Garage", s => loader = s.CreateObject("Loader").AddComponent(new LoadingScreenLoader()));
+        loader.vincsahneac();
+        game.Step(3);
+        Assert.Equal("Garage", game.Host.Scenes.ActiveName);
+        Assert.True(game.Log.Contains("no entry for scene 'vinc'"));
+    }
+}
