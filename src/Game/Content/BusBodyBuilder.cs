@@ -12,11 +12,15 @@ internal sealed class BusBodyBuilder
     private const float PaneGap = 0.1f;
     private const float PaneLength = 1.3f;
 
+    /// <summary>Height of the dashboard's top above the ground.</summary>
+    private const float Dash = 1.2f;
+
     private static readonly Color Black = Color.Parse("#17181A");
     private static readonly Color Rubber = Color.Parse("#1E2024");
     private static readonly Color Skirt = Color.Parse("#2B2E33");
     private static readonly Color Dark = Color.Parse("#2A2D31");
-    private static readonly Color Tint = Color.Parse("#1B2A36");
+    private static readonly Color Tint = Color.Parse("#2B3946");
+    private static readonly Color Band = Color.Parse("#0E0F10");
     private static readonly Color Interior = Color.Parse("#AEB4BA");
     private static readonly Color Ceiling = Color.Parse("#DADDE1");
     private static readonly Color Floor = Color.Parse("#3A3F45");
@@ -43,7 +47,7 @@ internal sealed class BusBodyBuilder
         screenBottom = MathF.Min(0.98f, winBottom - 0.2f);
         screenTop = bandBottom - 0.14f;
         floorY = s.Clearance + 0.14f;
-        arch = s.WheelRadius + 0.1f;
+        arch = s.WheelRadius + 0.17f;
 
         // Front door just behind the windscreen, clear of the front wheel; a middle door between the axles.
         float frontDoorWidth = Math.Clamp(hl - 0.25f - (s.FrontAxle + arch + 0.08f), 0.7f, 1.2f);
@@ -82,16 +86,21 @@ internal sealed class BusBodyBuilder
     {
         float h = Height;
         Box(new Vector3(0f, (bandBottom + h) * 0.5f, 0f), new Vector3(hw * 2f, h - bandBottom, hl * 2f), s.RoofColor, 0.1f);
-        Box(new Vector3(0f, h + 0.11f, -hl * 0.2f), new Vector3(MathF.Min(1.5f, hw * 1.3f), 0.22f, MathF.Min(2.2f, hl * 0.5f)), Color.Parse("#D5D8DC"), 0.06f);
+        Box(new Vector3(0f, h + 0.11f, -hl * 0.2f), new Vector3(MathF.Min(1.5f, hw * 1.3f), 0.22f, MathF.Min(2.2f, hl * 0.5f)), Color.Parse("#C9CDD2"), 0.06f);
+        for (int i = 0; i < 5; i++)
+            Box(new Vector3(0f, h + 0.225f, -hl * 0.2f - MathF.Min(0.8f, hl * 0.18f) + i * MathF.Min(0.4f, hl * 0.09f)), new Vector3(MathF.Min(1.3f, hw * 1.1f), 0.012f, 0.06f), Color.Parse("#8A9096"));
+        // Roof hatches.
+        foreach (float z in new[] { hl * 0.45f, -hl * 0.65f })
+            Box(new Vector3(0f, h + 0.03f, z), new Vector3(0.7f, 0.07f, 0.7f), Color.Parse("#6B7178"), 0.02f);
 
         for (int side = -1; side <= 1; side += 2)
         {
             var n = new Vector3(side, 0f, 0f);
             float x = side * hw;
-            Side(x, Skin, s.Clearance + 0.13f, 0f, hl * 2f - 0.3f, 0.22f, Skirt, n);
+            Side(x, Skin, s.Clearance + 0.17f, 0f, hl * 2f - 0.3f, 0.3f, Skirt, n);
             Side(x, Skin, winBottom - 0.2f, 0f, hl * 2f - 0.3f, 0.1f, s.StripeColor, n);
             float from = -hl + 0.45f, to = hl - 0.3f;
-            Side(x, Skin, (winBottom + winTop) * 0.5f, (from + to) * 0.5f, to - from + 0.12f, winTop - winBottom + 0.08f, Black, n);
+            Side(x, Skin, (winBottom + winTop) * 0.5f, (from + to) * 0.5f, to - from + 0.12f, winTop - winBottom + 0.08f, Band, n);
             if (side > 0)
                 foreach (var (d0, d1) in doors)
                 {
@@ -143,13 +152,16 @@ internal sealed class BusBodyBuilder
         if (hl - 0.1f > z) Box(new Vector3(inner, (floorY + winBottom) * 0.5f, (z + hl - 0.1f) * 0.5f), new Vector3(0.03f, winBottom - floorY, hl - 0.1f - z), Interior);
 
         // The driver's corner: dashboard, instruments, pillars, seat and the screen behind it.
-        Box(new Vector3(0f, (floorY + 1f) * 0.5f, hl - 0.4f), new Vector3(hw * 2f - 0.12f, 1f - floorY, 0.6f), Dark);
-        Box(new Vector3(-hw + 0.62f, 1.08f, hl - 0.55f), new Vector3(0.6f, 0.16f, 0.3f), Rubber);
+        Box(new Vector3(0f, (floorY + Dash) * 0.5f, hl - 0.45f), new Vector3(hw * 2f - 0.12f, Dash - floorY, 0.7f), Color.Parse("#5A6068"));
+        Box(new Vector3(-hw + 0.62f, Dash + 0.08f, hl - 0.62f), new Vector3(0.6f, 0.16f, 0.3f), Rubber);
         for (int side = -1; side <= 1; side += 2)
-            Box(new Vector3(side * (hw - 0.1f), (screenBottom + screenTop) * 0.5f, hl - 0.1f), new Vector3(0.1f, screenTop - screenBottom, 0.08f), Black);
-        Box(new Vector3(0f, screenTop + 0.05f, hl - 0.12f), new Vector3(hw * 2f - 0.12f, 0.1f, 0.08f), Black);
-        Box(new Vector3(-hw + 0.62f, floorY + 0.45f, hl - 1.15f), new Vector3(0.5f, 0.1f, 0.48f), Color.Parse("#303338"));
-        Box(new Vector3(-hw + 0.62f, floorY + 0.85f, hl - 1.4f), new Vector3(0.5f, 0.7f, 0.08f), Color.Parse("#303338"));
+            Box(new Vector3(side * (hw - 0.1f), (screenBottom + screenTop) * 0.5f, hl - 0.1f), new Vector3(0.08f, screenTop - screenBottom, 0.08f), Color.Parse("#4A4F56"));
+        Box(new Vector3(0f, screenTop + 0.05f, hl - 0.12f), new Vector3(hw * 2f - 0.12f, 0.1f, 0.08f), Color.Parse("#4A4F56"));
+        Box(new Vector3(-hw + 0.62f, screenTop - 0.08f, hl - 0.3f), new Vector3(0.8f, 0.03f, 0.32f), Color.Parse("#3A3E44"));
+        // The driver sits raised, on a platform.
+        Box(new Vector3(-hw + 0.62f, floorY + 0.12f, hl - 1.2f), new Vector3(1f, 0.24f, 1f), Floor);
+        Box(new Vector3(-hw + 0.62f, floorY + 0.7f, hl - 1.25f), new Vector3(0.5f, 0.1f, 0.48f), Color.Parse("#303338"));
+        Box(new Vector3(-hw + 0.62f, floorY + 1.1f, hl - 1.5f), new Vector3(0.5f, 0.7f, 0.08f), Color.Parse("#303338"));
         Box(new Vector3(-hw + 0.62f, (floorY + 1.6f) * 0.5f, hl - 1.55f), new Vector3(0.95f, 1.6f - floorY, 0.04f), Color.Parse("#8A9096"));
 
         foreach (var axle in new[] { s.FrontAxle, s.RearAxle })
@@ -230,7 +242,7 @@ internal sealed class BusBodyBuilder
         }
         // Instruments glow for the driver.
         for (int i = 0; i < 2; i++)
-            ModelKit.Panel(b.WithColor(Dial), new Vector3(-hw + 0.52f + i * 0.2f, 1.08f, hl - 0.7f - 0.003f), -Vector3.UnitZ, Vector3.UnitY, 0.14f, 0.09f);
+            ModelKit.Panel(b.WithColor(Dial), new Vector3(-hw + 0.52f + i * 0.2f, Dash + 0.08f, hl - 0.77f - 0.003f), -Vector3.UnitZ, Vector3.UnitY, 0.14f, 0.09f);
     }
 
     // Pieces.

@@ -4,7 +4,7 @@ using Terminus.Platform.UI;
 
 namespace Terminus.Game.Content;
 
-/// <summary>The pictures of the on-screen driving controls, drawn in code: sprite:drive_wheel, sprite:drive_horn, … and a plain disc, sprite:drive_disc.</summary>
+/// <summary>The pictures of the on-screen driving controls, drawn in code: sprite:drive_wheel, sprite:drive_horn, …</summary>
 public static class DriveIcons
 {
     private const int Size = 128;
@@ -20,7 +20,6 @@ public static class DriveIcons
         Icon(assets, "drive_reverse", IconKind.ArrowDown);
         Icon(assets, "drive_horn", IconKind.Horn);
         Icon(assets, "drive_camera", IconKind.Camera);
-        assets.RegisterFactory("sprite", "drive_disc", () => Sprite.Shaped("circle")!);
     }
 
     private static void Icon(AssetRegistry assets, string name, IconKind kind, int size = Size) =>

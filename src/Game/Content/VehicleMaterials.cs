@@ -12,7 +12,7 @@ public static class VehicleMaterials
     /// <summary>Matt and satin parts: trim, rubber, interior, props.</summary>
     public const string Trim = "vehicle_trim";
 
-    /// <summary>Tinted, see-through, glossy.</summary>
+    /// <summary>Tinted and glossy. Seen from inside the cab its panes face away and are not drawn, so the driver sees out.</summary>
     public const string Glass = "vehicle_glass";
 
     /// <summary>Lamps and signs that light themselves (not shaded by the sun).</summary>
@@ -30,13 +30,7 @@ public static class VehicleMaterials
         assets.RegisterFactory("material", Metal, () => Make(Metal, Material.StandardShader, 0.85f));
         assets.RegisterFactory("material", Ground, () => Make(Ground, Material.StandardShader, 0.05f));
         assets.RegisterFactory("material", Lamp, () => Make(Lamp, Material.UnlitShader, 0f));
-        assets.RegisterFactory("material", Glass, () =>
-        {
-            var m = Make(Glass, Material.StandardShader, 0.95f);
-            m.RenderMode = RenderMode.Transparent;
-            m.MainColor = new Color(1f, 1f, 1f, 0.62f);
-            return m;
-        });
+        assets.RegisterFactory("material", Glass, () => Make(Glass, Material.StandardShader, 0.95f));
     }
 
     /// <summary>A paint of one colour, glossy like a vehicle's lacquer.</summary>
