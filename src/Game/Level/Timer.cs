@@ -39,6 +39,6 @@ public class Timer : Component
         timerLabel.text = Format(minutes, seconds, fraction);
     }
 
-    public static string Format(int minutes, int seconds, int hundredths) =>
+    private static string Format(int minutes, int seconds, int hundredths) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:00}", minutes, seconds, hundredths);
 }

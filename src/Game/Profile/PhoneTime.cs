@@ -37,9 +37,9 @@ public class PhoneTime : Component
     }
 
     /// <summary>Hour and minute without leading zeros: 9 : 5.</summary>
-    public static string TimeText(DateTime now) =>
+    private static string TimeText(DateTime now) =>
         now.Hour.ToString(CultureInfo.InvariantCulture) + " : " + now.Minute.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Today at midnight in the player's own date and time form.</summary>
-    public static string DateText(DateTime now) => now.Date.ToString("G", CultureInfo.CurrentCulture);
+    private static string DateText(DateTime now) => now.Date.ToString("G", CultureInfo.CurrentCulture);
 }

@@ -242,11 +242,7 @@ public class MainUtilityTests
         Assert.Equal("Menu", game.Host.Scenes.ActiveName);
 
         gate.Set();
-        for (int i = 0; i < 500 && game.Host.Scenes.ActiveName != "Garage"; i++)
-        {
-            Thread.Yield(); // the scene is prepared on a worker thread
-            game.Step();
-        }
+        BackgroundLoads.StepUntilScene(game, "Garage");
         Assert.Equal("Garage", game.Host.Scenes.ActiveName);
     }
 

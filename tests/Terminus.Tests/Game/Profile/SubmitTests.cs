@@ -52,15 +52,6 @@ public sealed class SubmitTests : IDisposable
         return form;
     }
 
-    private static void StepUntilScene(TestGame game, string name)
-    {
-        for (int i = 0; i < 500 && game.Host.Scenes.ActiveName != name; i++)
-        {
-            Thread.Yield(); // background loads are prepared on a worker thread
-            game.Step();
-        }
-    }
-
     [Fact]
     public void A_player_who_signed_up_before_goes_straight_on_to_the_garage()
     {
@@ -69,7 +60,7 @@ public sealed class SubmitTests : IDisposable
         var form = StartSignUp(game);
         Assert.True(form.Loading.ActiveSelf);
         Assert.True(form.Skip.ActiveSelf);
-        StepUntilScene(game, "Garage");
+        BackgroundLoads.StepUntilScene(game, "Garage");
         Assert.Equal("Garage", game.Host.Scenes.ActiveName);
     }
 
@@ -113,7 +104,7 @@ public sealed class SubmitTests : IDisposable
         {
             Assert.Equal((name, int.Parse(age), 1, 3), (p.GetString("PlayerName"), p.GetInt("PlayerAge"), p.GetInt("PlayerTruck"), p.GetInt("StartMenu")));
             Assert.False(form.Status.SceneObject.ActiveSelf);
-            StepUntilScene(game, "Garage");
+            BackgroundLoads.StepUntilScene(game, "Garage");
             Assert.Equal("Garage", game.Host.Scenes.ActiveName);
         }
         else
