@@ -17,7 +17,7 @@ public class Success : Component
 
     public Text? LoadingTXT;
 
-    /// <summary>The finish menu that most recently started. One per thread, because each test host runs on its own.</summary>
+    /// <summary>The finish menu that most recently started. Kept per thread: the game runs on one, and tests run hosts side by side on several.</summary>
     [ThreadStatic]
     public static Success? instance;
 
