@@ -1,5 +1,6 @@
 // Benchmarks: `dotnet run -c Release --project bench/Terminus.Bench -- <name>`; each case prints its figures.
 using Terminus.Bench.Core;
+using Terminus.Bench.Physics;
 using Terminus.Bench.Storage;
 
 var name = args.Length > 0 ? args[0] : "help";
@@ -8,12 +9,14 @@ switch (name)
 {
     case "core":
         return FrameBench.Run(rest);
+    case "physics":
+        return PhysicsBench.Run(rest);
     case "profile":
         return ProfileBench.Run(rest);
     case "profile-writer":
         // Not a benchmark: the process the profile durability test kills.
         return ProfileWriterChild.Run(rest);
     default:
-        Console.WriteLine("benchmarks: core, profile");
+        Console.WriteLine("benchmarks: core, physics, profile");
         return name == "help" ? 0 : 2;
 }

@@ -1,17 +1,18 @@
 namespace Terminus.Platform.Physics;
 
 /// <summary>
-/// How Jitter's step uses threads. Measured on our scenes (bench: physics): see
-/// <see cref="DefaultMultithreaded"/>. When a world steps multithreaded, Jitter's shared pool is pinned
-/// to <see cref="ThreadCount"/> threads so it does not take every core from the renderer.
+/// How Jitter's step uses threads, as measured on our scenes (bench: physics, 15-core machine): with a
+/// few bodies awake (props asleep, the bus driving) one thread is faster (0.20 against 0.23 ms); from a
+/// few dozen awake bodies on, four threads are (200 awake: 0.9 against 1.4 ms). So a world steps on
+/// several threads only while at least <see cref="AwakeBodiesForThreads"/> bodies are awake. Jitter's
+/// shared pool is pinned to <see cref="ThreadCount"/> threads so it leaves cores to the renderer.
 /// </summary>
 internal static class PhysicsThreads
 {
     /// <summary>Threads Jitter may use, the calling thread included.</summary>
     public const int ThreadCount = 4;
 
-    /// <summary>What a new world uses; the bench compares both for our scene sizes.</summary>
-    public const bool DefaultMultithreaded = false;
+    public const int AwakeBodiesForThreads = 32;
 
     private static readonly object gate = new();
     private static bool pinned;

@@ -11,12 +11,15 @@ namespace Terminus.Platform.Physics;
 // from Jitter's contacts. Events are queued during detection and sent once it is over, on the main thread.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, PhysicsPair> triggerPairs = new();
-    private readonly Dictionary<long, PhysicsPair> collisionPairs = new();
-    private readonly Stack<PhysicsPair> pairPool = new();
-    private readonly List<PendingEvent> events = new();
-    private readonly List<PhysicsPair> endedPairs = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    // Sized for a busy level so a steady step never grows them.
+    private const int PooledPairs = 512;
+
+    private readonly Dictionary<long, PhysicsPair> triggerPairs = new(256);
+    private readonly Dictionary<long, PhysicsPair> collisionPairs = new(1024);
+    private readonly Stack<PhysicsPair> pairPool = new(PooledPairs);
+    private readonly List<PendingEvent> events = new(2048);
+    private readonly List<PhysicsPair> endedPairs = new(64);
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
     private readonly Stack<List<PhysicsPair>> pairListPool = new();
     private readonly Stack<Collision> collisionPool = new();
 
@@ -36,7 +39,12 @@ public sealed partial class PhysicsWorld
 
     private PhysicsPair RentPair(Collider a, Collider b, long key, bool trigger)
     {
-        var p = pairPool.Count > 0 ? pairPool.Pop() : new PhysicsPair();
+        if (pairPool.Count == 0)
+        {
+            // A new peak of touching pairs: grow by a batch, so a busy scene reaches its steady size in few steps.
+            for (int i = 0; i < 64; i++) pairPool.Push(new PhysicsPair());
+        }
+        var p = pairPool.Pop();
         p.A = a;
         p.B = b;
         p.Key = key;

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolverIterations = (SolverIterations, RelaxationIterations),
         };
         world.BroadPhaseFilter = new CollisionFilter(this);
+        for (int i = 0; i < PooledPairs; i++) pairPool.Push(new PhysicsPair());
         rayPre = RayPre;
         rayPost = RayPost;
         sweepPre = SweepPre;
@@ -91,13 +92,26 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Raised once when a rigid body falls below <see cref="KillHeight"/>.</summary>
     public event Action<Rigidbody>? BodyFellOut;
 
-    /// <summary>Whether Jitter spreads a step over its worker threads (see <see cref="PhysicsThreads"/>).</summary>
-    public bool Multithreaded { get; set; } = PhysicsThreads.DefaultMultithreaded;
+    /// <summary>
+    /// Whether Jitter spreads a step over its worker threads: null (the default) decides each step from
+    /// how many bodies are awake, which was the faster choice on our scenes; true or false forces it.
+    /// </summary>
+    public bool? Multithreaded { get; set; }
 
     /// <summary>Wall-clock milliseconds the last step took, events included.</summary>
     public double LastStepMilliseconds { get; private set; }
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>Where the steps' time went, summed since the world was made (for the bench and the profiler).</summary>
+    internal StepTimings Timings { get; } = new();
+
+    /// <summary>Whether bodies at rest may fall asleep (on by default; the bench turns it off for a worst case).</summary>
+    internal bool AllowSleep
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
 
     public int ColliderCount => colliders.Count;
 
@@ -164,19 +178,32 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
         long started = Stopwatch.GetTimestamp();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         lastStepSeconds = dt;
         EnsureTopology();
         stepIndex++;
         PrepareBodies(dt);
         StepWheels(dt);
         RememberPreStepVelocities();
-        if (Multithreaded) PhysicsThreads.EnsurePinned();
-        world.Step(dt, Multithreaded);
+        bool threads = Multithreaded ?? world.RigidBodies.ActiveCount >= PhysicsThreads.AwakeBodiesForThreads;
+        if (threads) PhysicsThreads.EnsurePinned();
+        long t1 = Stopwatch.GetTimestamp();
+        long bytes1 = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(dt, threads);
+        long bytes2 = GC.GetAllocatedBytesForCurrentThread();
+        long t2 = Stopwatch.GetTimestamp();
         FinishBodies();
+        long t3 = Stopwatch.GetTimestamp();
         DetectTriggers();
+        long t4 = Stopwatch.GetTimestamp();
         DetectCollisions();
+        long t5 = Stopwatch.GetTimestamp();
         DispatchEvents();
-        LastStepMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        long t6 = Stopwatch.GetTimestamp();
+        long bytes3 = GC.GetAllocatedBytesForCurrentThread();
+        Timings.Add(t1 - started, t2 - t1, t3 - t2, t4 - t3, t5 - t4, t6 - t5);
+        Timings.AddBytes(bytes1 - bytes0 + bytes3 - bytes2, bytes2 - bytes1);
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(started, t6).TotalMilliseconds;
     }
 
     /// <summary>Before the frame's steps: bodies that showed an interpolated pose get their simulated pose back.</summary>
