@@ -118,4 +118,21 @@ public class QueryTests
         Assert.True(physics.SphereCast(new Vector3(3f, 2f, 3f), 0.05f, -Vector3.UnitY, out var sweep, 5f));
         Assert.Equal(1.95f, sweep.distance, 2);
     }
+
+    [Fact]
+    public void A_mesh_collider_takes_its_triangles_from_a_rendering_mesh()
+    {
+        using var game = new TestGame();
+        game.Start("m", scene =>
+        {
+            var mesh = new Terminus.Platform.Rendering.Mesh("ramp")
+            {
+                Vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 2, 4), new Vector3(4, 2, 4), new Vector3(4, 0, 0) },
+                Indices = new[] { 0, 1, 2, 0, 2, 3 },
+            };
+            scene.CreateObject("Ramp").AddComponent(new MeshCollider { sharedMesh = mesh });
+        });
+        Assert.True(game.Scene.Physics.Raycast(new Vector3(1f, 5f, 3f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(3.5f, hit.distance, 2);
+    }
 }

@@ -8,17 +8,31 @@ namespace Terminus.Tests.Platform.Physics;
 
 public class TriggerTests
 {
-    [Fact]
-    public void A_body_that_comes_to_rest_inside_gets_stay_every_step_even_asleep_then_one_exit()
+    public enum ZoneKind
+    {
+        Static,
+        Kinematic,
+        KinematicMoving,
+    }
+
+    // Jitter drops pairs whose bodies both sleep; the zones must keep hearing a sleeping occupant anyway.
+    [Theory]
+    [InlineData(ZoneKind.Static)]
+    [InlineData(ZoneKind.Kinematic)]
+    [InlineData(ZoneKind.KinematicMoving)]
+    public void A_body_that_comes_to_rest_inside_gets_stay_every_step_even_asleep_then_one_exit(ZoneKind kind)
     {
         using var game = new TestGame();
         EventLog zoneLog = null!;
         EventLog boxLog = null!;
         Rigidbody box = null!;
+        BoxCollider zone = null!;
         game.Start("t", scene =>
         {
             Ground(scene);
-            var zone = Zone(scene, new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+            // Clear of the ground: a zone on a rigid body would report the (static) ground it touches.
+            zone = Zone(scene, new Vector3(0f, 1.1f, 0f), new Vector3(4f, 2f, 4f));
+            if (kind != ZoneKind.Static) zone.SceneObject.AddComponent(new Rigidbody { isKinematic = true });
             zoneLog = zone.SceneObject.AddComponent(new EventLog());
             box = Box(scene, new Vector3(0f, 3f, 0f), name: "Crate");
             boxLog = box.SceneObject.AddComponent(new EventLog());
@@ -32,6 +46,8 @@ public class TriggerTests
         bool slept = false;
         for (int i = 0; i < 250; i++)
         {
+            // A zone that drifts a millimetre a step, so it never sleeps itself.
+            if (kind == ZoneKind.KinematicMoving) zone.Transform.Position += new Vector3(0.001f, 0f, 0f);
             game.Step(1, Step);
             slept |= box.IsSleeping();
         }
@@ -60,6 +76,7 @@ public class TriggerTests
         DisableCollider,
         DestroyCollider,
         RemoveRigidbodyAndCollider,
+        DisableZone,
     }
 
     [Theory]
@@ -70,19 +87,24 @@ public class TriggerTests
     [InlineData(Leaving.DisableCollider)]
     [InlineData(Leaving.DestroyCollider)]
     [InlineData(Leaving.RemoveRigidbodyAndCollider)]
+    [InlineData(Leaving.DisableZone)]
     public void A_collider_that_goes_away_inside_a_zone_leaves_it(Leaving how)
     {
         using var game = new TestGame();
         EventLog zoneLog = null!;
+        EventLog walkerLog = null!;
         SceneObject carrier = null!;
         Rigidbody rb = null!;
+        BoxCollider zone = null!;
         game.Start("t", scene =>
         {
             Ground(scene);
-            zoneLog = Zone(scene, new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f)).SceneObject.AddComponent(new EventLog());
+            zone = Zone(scene, new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+            zoneLog = zone.SceneObject.AddComponent(new EventLog());
             carrier = scene.CreateObject("Carrier");
             rb = Box(scene, new Vector3(0f, 0.5f, 0f), name: "Walker");
             rb.Transform.SetParent(carrier.Transform);
+            walkerLog = rb.SceneObject.AddComponent(new EventLog());
         });
         game.Run(0.2f);
         Assert.Single(zoneLog.Inside);
@@ -98,11 +120,13 @@ public class TriggerTests
             case Leaving.DisableCollider: collider.Enabled = false; break;
             case Leaving.DestroyCollider: game.Scene.Destroy(collider); break;
             case Leaving.RemoveRigidbodyAndCollider: game.Scene.Destroy(rb); game.Scene.Destroy(collider); break;
+            case Leaving.DisableZone: zone.Enabled = false; break;
         }
         game.Run(0.2f);
 
         Assert.Equal(1, zoneLog.Exits);
         Assert.Empty(zoneLog.Inside);
+        if (how == Leaving.DisableZone) Assert.Equal(1, walkerLog.Exits);
     }
 
     [Fact]
