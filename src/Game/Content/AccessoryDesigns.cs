@@ -131,32 +131,38 @@ internal static class AccessoryDesigns
         switch (variant)
         {
             case 0: // rubber strip with reflectors
-                p.Add(Surface.Matt, Rubber, b => b.AddBevelledBox(new Vector3(0f, 0f, 0.05f), new Vector3(width * 0.92f, 0.14f, 0.1f), 0.03f));
-                p.Add(Surface.Glow, Amber, b => b.AddBox(new Vector3(-hw * 0.86f, 0f, 0.102f), new Vector3(0.12f, 0.05f, 0.01f)));
-                p.Add(Surface.Glow, Amber, b => b.AddBox(new Vector3(hw * 0.86f, 0f, 0.102f), new Vector3(0.12f, 0.05f, 0.01f)));
+                // Under the plate, along the bumper's lower edge.
+                p.Add(Surface.Matt, Rubber, b => b.AddBevelledBox(new Vector3(0f, -0.12f, 0.05f), new Vector3(width * 0.94f, 0.11f, 0.1f), 0.03f));
+                p.Add(Surface.Glow, Amber, b => b.AddBox(new Vector3(-hw * 0.86f, -0.12f, 0.102f), new Vector3(0.14f, 0.05f, 0.01f)));
+                p.Add(Surface.Glow, Amber, b => b.AddBox(new Vector3(hw * 0.86f, -0.12f, 0.102f), new Vector3(0.14f, 0.05f, 0.01f)));
                 break;
             case 1: // chrome bull bar
-                foreach (float y in new[] { 0.32f, -0.02f })
+                foreach (float y in new[] { 0.32f, -0.13f })
                     p.Add(Surface.Metal, Chrome, At(Matrix4x4.CreateRotationZ(MathF.PI / 2f), new Vector3(0f, y, 0.16f)), b => b.AddCylinder(Vector3.Zero, 0.035f, width * 0.78f, 12, smooth: true));
-                foreach (float x in new[] { -0.6f, -0.22f, 0.22f, 0.6f })
+                foreach (float x in new[] { -0.62f, -0.34f, 0.34f, 0.62f })
                 {
                     float h = MathF.Abs(x) < 0.3f ? 0.5f : 0.4f;
                     p.Add(Surface.Metal, Chrome, At(new Vector3(x * hw / 1.1f, 0.12f + (h - 0.4f) * 0.5f, 0.16f)), b => b.AddCylinder(Vector3.Zero, 0.03f, h, 12, smooth: true));
                     p.Add(Surface.Matt, Black, At(AlongZ, new Vector3(x * hw / 1.1f, 0f, 0.06f)), b => b.AddCylinder(Vector3.Zero, 0.025f, 0.2f, 8));
                 }
                 break;
-            default: // heavy push bar with warning stripes
-                p.Add(Surface.Matt, Graphite, b => b.AddBevelledBox(new Vector3(0f, 0.04f, 0.08f), new Vector3(width * 0.96f, 0.26f, 0.14f), 0.025f));
-                const int stripes = 14;
-                float w = width * 0.9f / stripes;
-                for (int i = 0; i < stripes; i++)
+            default: // heavy push bar with warning stripes, open in the middle for the plate
+                for (int side = -1; side <= 1; side += 2)
                 {
-                    var c = i % 2 == 0 ? Yellow : Black;
-                    p.Add(Surface.Matt, c, Matrix4x4.CreateRotationZ(0.6f) * At(new Vector3(-width * 0.45f + w * (i + 0.5f), 0.04f, 0.152f)),
-                        b => b.AddBox(Vector3.Zero, new Vector3(w, 0.2f, 0.004f)));
+                    float inner = 0.34f, outer = width * 0.48f, mid = (inner + outer) * 0.5f * side, span = outer - inner;
+                    p.Add(Surface.Matt, Graphite, b => b.AddBevelledBox(new Vector3(mid, 0f, 0.08f), new Vector3(span, 0.3f, 0.14f), 0.025f));
+                    const int stripes = 6;
+                    float w = span / stripes;
+                    for (int i = 0; i < stripes; i++)
+                    {
+                        var c = i % 2 == 0 ? Yellow : Black;
+                        float x = mid - span * 0.5f + w * (i + 0.5f);
+                        p.Add(Surface.Matt, c, Matrix4x4.CreateRotationZ(0.6f) * At(new Vector3(x, 0f, 0.152f)), b => b.AddBox(Vector3.Zero, new Vector3(w * 0.8f, 0.2f, 0.004f)));
+                    }
+                    for (int i = 0; i < 3; i++)
+                        p.Add(Surface.Metal, Silver, At(AlongZ, new Vector3(mid + (i - 1) * span * 0.3f, 0.12f, 0.155f)), b => b.AddCylinder(Vector3.Zero, 0.015f, 0.01f, 8));
                 }
-                for (int i = -3; i <= 3; i++)
-                    p.Add(Surface.Metal, Silver, At(AlongZ, new Vector3(i * width * 0.14f, 0.14f, 0.155f)), b => b.AddCylinder(Vector3.Zero, 0.015f, 0.01f, 8));
+                p.Add(Surface.Matt, Graphite, b => b.AddBox(new Vector3(0f, -0.12f, 0.08f), new Vector3(0.7f, 0.06f, 0.12f)));
                 break;
         }
     }

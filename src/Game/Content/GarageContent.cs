@@ -46,6 +46,7 @@ public static class GarageContent
         Icon(assets, "garage_horn", IconKind.Horn);
         Sprite.RegisterShapes(assets);
         AccessoryIcons.Register(assets);
+        AvatarIcons.Register(assets);
     }
 
     private static void Icon(AssetRegistry assets, string name, IconKind kind) =>
