@@ -34,10 +34,8 @@ public abstract class Collider : Component
     internal int layerSnapshot;
     internal bool triggerSnapshot;
 
-    // The values the current shapes were built from; a change rebuilds them.
+    // Whether the current shapes were built as a trigger; a change rebuilds them.
     internal bool builtTrigger;
-    internal Vector3 builtScale;
-    internal bool builtOnce;
 
     /// <summary>The rigid body this collider moves with; null while it is static.</summary>
     public Rigidbody? attachedRigidbody => body?.Component;

@@ -37,7 +37,11 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore) =>
         Raycast(origin, direction, out hit, maxDistance, mask, triggers);
 
-    /// <summary>The first collider along the ray (front faces of meshes only); rays starting inside a shape do not hit it.</summary>
+    /// <summary>
+    /// The first collider along the ray (front faces of meshes only); rays starting inside a shape do not
+    /// hit it. A ray running exactly along an edge shared by two mesh triangles can slip between them; a
+    /// query that must not miss the ground (as wheels do) looks again a hair to the side.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, LayerMask mask,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.Ignore)
     {

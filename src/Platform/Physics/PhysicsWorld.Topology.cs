@@ -318,7 +318,6 @@ public sealed partial class PhysicsWorld
             c.builtTrigger = c.isTrigger;
             c.triggerSnapshot = c.isTrigger;
             c.layerSnapshot = c.SceneObject.Layer;
-            c.builtScale = ct.LossyScale;
         }
 
         if (isRigid)

@@ -42,7 +42,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool topologyDirty;
     private bool disposed;
     private int stepIndex;
-    private float lastStepSeconds = GameTime.DefaultFixedDeltaTime;
     private Vector3 gravity = new(0f, -9.81f, 0f);
 
     internal PhysicsWorld(Scene scene)
@@ -115,14 +114,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public int ColliderCount => colliders.Count;
 
-    internal World JitterWorld => world;
-
-    internal Log Log => log;
-
-    internal float StepSeconds => lastStepSeconds;
-
-    internal int StepIndex => stepIndex;
-
     // Layers and ignored pairs.
 
     /// <summary>Colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (and triggers ignore them).</summary>
@@ -179,7 +170,6 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
         long started = Stopwatch.GetTimestamp();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        lastStepSeconds = dt;
         EnsureTopology();
         stepIndex++;
         PrepareBodies(dt);

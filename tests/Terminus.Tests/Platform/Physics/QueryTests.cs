@@ -60,6 +60,20 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_static_collider_moved_by_its_transform_is_found_where_it_now_is()
+    {
+        using var game = new TestGame();
+        var physics = Corridor(game);
+        game.Step(1, Step);
+        game.Scene.Find("Near")!.Transform.Position = new Vector3(0f, 0f, 3f);
+        game.Step(1, Step);
+
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("Near", hit.collider!.Name);
+        Assert.Equal(2.5f, hit.distance, 2);
+    }
+
+    [Fact]
     public void Ray_all_lists_every_allowed_collider_nearest_first_and_the_buffer_variant_matches()
     {
         using var game = new TestGame();
