@@ -109,6 +109,25 @@ public class BusDriveTests
         Assert.True(yard.Bus.Transform.Find("Sounds/BackingUp")!.SceneObject.GetComponent<AudioSource>()!.isPlaying);
     }
 
+    [Theory]
+    [MemberData(nameof(Buses))]
+    public void It_drives_over_the_test_yards_hump_and_lands_upright(string bus)
+    {
+        using var yard = new BusYard(bus);
+        var hump = yard.Game.Scene.Instantiate(yard.Game.Host.Assets.Prefab("yards/test_yard")!).Transform.Find("Hump")!;
+        yard.Body.Transform.Position = new Vector3(hump.Position.X, 0.8f, hump.Position.Z - 15f);
+        float highest = 0f;
+        float t = yard.Drive(1f, 0f, false, 20f, () =>
+        {
+            highest = MathF.Max(highest, yard.Position.Y);
+            return yard.Position.Z > hump.Position.Z + 30f;
+        });
+        Assert.True(t < 20f, $"stuck at z {yard.Position.Z - hump.Position.Z:0.0} m from the hump");
+        Assert.True(highest > 1.2f, "it went up the hump");
+        Assert.True(yard.Bus.Transform.Up.Y > 0.99f);
+        Assert.True(MathF.Abs(yard.Position.X - hump.Position.X) < 1f);
+    }
+
     [Fact]
     public void Driving_into_a_wall_plays_the_crash()
     {
