@@ -1,6 +1,7 @@
 // Benchmarks: `dotnet run -c Release --project bench/Terminus.Bench -- <name>`; each case prints its figures.
 using Terminus.Bench.Core;
 using Terminus.Bench.Physics;
+using Terminus.Bench.Rendering;
 using Terminus.Bench.Storage;
 
 var name = args.Length > 0 ? args[0] : "help";
@@ -16,7 +17,9 @@ switch (name)
     case "profile-writer":
         // Not a benchmark: the process the profile durability test kills.
         return ProfileWriterChild.Run(rest);
+    case "render":
+        return RenderBench.Run(rest);
     default:
-        Console.WriteLine("benchmarks: core, physics, profile");
+        Console.WriteLine("benchmarks: core, physics, profile, render");
         return name == "help" ? 0 : 2;
 }

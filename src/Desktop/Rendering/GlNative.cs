@@ -1,0 +1,76 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Terminus.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL 1.x entry points rlgl does not wrap (the depth comparison and texture compare mode),
+/// called straight from the system's GL library. When the library cannot be found the renderer does
+/// without them: no depth pre-pass and a plain shadow lookup.
+/// </summary>
+internal static unsafe class GlNative
+{
+    public const int Less = 0x0201;
+    public const int LessEqual = 0x0203;
+    public const int Texture2D = 0x0DE1;
+    public const int TextureCompareMode = 0x884C;
+    public const int TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int None = 0;
+
+    private static readonly delegate* unmanaged<int, void> depthFunc;
+    private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
+    private static readonly delegate* unmanaged<void> finish;
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
+
+    static GlNative()
+    {
+        foreach (var name in LibraryNames())
+        {
+            if (!NativeLibrary.TryLoad(name, Assembly.GetExecutingAssembly(), null, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var df) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tp))
+            {
+                depthFunc = (delegate* unmanaged<int, void>)df;
+                texParameteri = (delegate* unmanaged<int, int, int, void>)tp;
+                if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) finish = (delegate* unmanaged<void>)fin;
+                if (NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var copy))
+                    copyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)copy;
+                return;
+            }
+        }
+    }
+
+    public static bool Available => depthFunc != null;
+
+    public static void DepthFunc(int func)
+    {
+        if (depthFunc != null) depthFunc(func);
+    }
+
+    /// <summary>Waits until the GPU has drawn everything asked so far (for timing the parts of a frame).</summary>
+    public static void Finish()
+    {
+        if (finish != null) finish();
+    }
+
+    public static bool CanCopyTexture => copyTexSubImage2D != null;
+
+    /// <summary>Copies a square of the bound framebuffer (its depth, for a depth texture) into the texture bound on the active unit.</summary>
+    public static void CopyToBoundTexture(int size)
+    {
+        if (copyTexSubImage2D != null) copyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, size, size);
+    }
+
+    /// <summary>Sets a parameter of the texture bound to GL_TEXTURE_2D on the active unit.</summary>
+    public static void TexParameter(int param, int value)
+    {
+        if (texParameteri != null) texParameteri(Texture2D, param, value);
+    }
+
+    private static IEnumerable<string> LibraryNames()
+    {
+        if (OperatingSystem.IsWindows()) return new[] { "opengl32.dll" };
+        if (OperatingSystem.IsMacOS()) return new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
+        return new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+    }
+}

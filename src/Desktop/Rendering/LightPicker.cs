@@ -1,0 +1,99 @@
+using System.Numerics;
+using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
+
+namespace Terminus.Desktop.Rendering;
+
+/// <summary>
+/// Picks the point and spot lights for one draw: of the lights that reach the camera's view, those
+/// whose range reaches the object, the brightest for their distance first, up to the budget.
+/// </summary>
+internal sealed class LightPicker
+{
+    private readonly List<Light> candidates = new();
+    private readonly Vector3[] positions = new Vector3[256];
+    private readonly float[] ranges = new float[256];
+    private readonly float[] strengths = new float[256];
+    private readonly float[] bestScore = new float[ShaderSources.MaxLights];
+
+    public readonly Vector4[] PosRange = new Vector4[ShaderSources.MaxLights];
+    public readonly Vector4[] ColorType = new Vector4[ShaderSources.MaxLights];
+    public readonly Vector4[] DirCone = new Vector4[ShaderSources.MaxLights];
+    private readonly int[] chosen = new int[ShaderSources.MaxLights];
+
+    public int CandidateCount => candidates.Count;
+
+    /// <summary>Keeps the lights that can light something this camera sees.</summary>
+    public void Prepare(RenderList<Light> lights, in Frustum view, int cullingMask)
+    {
+        candidates.Clear();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
+            if ((cullingMask & (1 << l.SceneObject.Layer)) == 0) continue;
+            var p = l.Transform.Position;
+            if (!view.IntersectsSphere(p, l.range)) continue;
+            if (candidates.Count >= positions.Length) break;
+            positions[candidates.Count] = p;
+            ranges[candidates.Count] = l.range;
+            strengths[candidates.Count] = l.color.MaxChannel * l.intensity;
+            candidates.Add(l);
+        }
+    }
+
+    /// <summary>
+    /// Fills the uniform arrays for an object inside <paramref name="bounds"/> and returns how many lights
+    /// it gets; <paramref name="signature"/> changes only when the chosen lights do.
+    /// </summary>
+    public int Pick(in Bounds bounds, int budget, out long signature)
+    {
+        budget = Math.Clamp(budget, 0, ShaderSources.MaxLights);
+        int n = 0;
+        signature = 0;
+        if (budget == 0 || candidates.Count == 0) return 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            float d2 = bounds.SqrDistance(positions[i]);
+            float r = ranges[i];
+            if (d2 >= r * r) continue;
+            float score = strengths[i] / (1f + d2);
+            int slot;
+            if (n < budget)
+            {
+                slot = n++;
+            }
+            else
+            {
+                slot = 0;
+                for (int k = 1; k < n; k++)
+                    if (bestScore[k] < bestScore[slot]) slot = k;
+                if (bestScore[slot] >= score) continue;
+            }
+            chosen[slot] = i;
+            bestScore[slot] = score;
+        }
+        // Order does not matter to the shader; sort the few indices so the signature is stable.
+        Array.Sort(chosen, 0, n);
+        unchecked
+        {
+            long sig = n;
+            for (int k = 0; k < n; k++)
+            {
+                int i = chosen[k];
+                var l = candidates[i];
+                var p = positions[i];
+                PosRange[k] = new Vector4(p, ranges[i]);
+                var c = l.Radiance;
+                bool spot = l.type == LightType.Spot;
+                ColorType[k] = new Vector4(c.r, c.g, c.b, spot ? 1f : 0f);
+                var dir = spot ? l.Transform.Forward : Vector3.UnitY;
+                DirCone[k] = new Vector4(dir, spot ? MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathx.Deg2Rad) : -2f);
+                sig = sig * 1000003 + i + 1;
+                sig = sig * 31 + BitConverter.SingleToInt32Bits(c.r + c.g * 3f + c.b * 7f);
+            }
+            signature = sig;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
+using PColor = Terminus.Platform.Rendering.Color;
+
+namespace Terminus.Desktop.Rendering;
+
+/// <summary>
+/// Merges renderers marked static into a few big meshes: one per material, layer and shadow flags in
+/// each square cell of the ground, so frustum culling still works on the merged pieces. Rebuilt when a
+/// static renderer joins, leaves or changes; a "static" renderer that keeps moving is left out after that.
+/// </summary>
+internal sealed class StaticBatcher
+{
+    /// <summary>Metres per cell side. Large: each draw call costs a software rasteriser far more than the triangles culling would save.</summary>
+    public const float CellSize = 128f;
+
+    private readonly List<StaticBatch> batches = new();
+    private readonly List<Member> members = new();
+    private readonly HashSet<Renderer> batched = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Renderer> restless = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, MeshBuilder> builders = new();
+    private readonly Dictionary<BatchKey, bool> smoothParts = new();
+    private readonly Dictionary<(int id, int version), bool> flatMeshes = new();
+    private RenderRegistry? registry;
+    private int builtVersion = -1;
+    private int rebuilds;
+
+    public IReadOnlyList<StaticBatch> Batches => batches;
+
+    public int Rebuilds => rebuilds;
+
+    public int BatchedRenderers => batched.Count;
+
+    /// <summary>True when the renderer is drawn as part of a batch this frame.</summary>
+    public bool IsBatched(Renderer r) => r.isStatic && batched.Contains(r);
+
+    /// <summary>Brings the batches up to date with the scene; old merged meshes are freed.</summary>
+    public void Update(RenderRegistry reg, GpuResources gpu)
+    {
+        bool dirty = reg != registry || reg.StaticVersion != builtVersion;
+        if (!dirty)
+        {
+            // A static renderer that moved or changed mesh or material needs a rebuild (and is not trusted again).
+            for (int i = 0; i < members.Count; i++)
+            {
+                var m = members[i];
+                if (m.Changed())
+                {
+                    restless.Add(m.Renderer);
+                    dirty = true;
+                }
+            }
+        }
+        if (dirty) Rebuild(reg, gpu);
+    }
+
+    private void Rebuild(RenderRegistry reg, GpuResources gpu)
+    {
+        rebuilds++;
+        if (registry != reg) restless.Clear();
+        registry = reg;
+        builtVersion = reg.StaticVersion;
+        foreach (var b in batches) gpu.Release(b.Mesh);
+        batches.Clear();
+        members.Clear();
+        batched.Clear();
+        foreach (var mb in builders.Values) mb.Clear();
+
+        var list = reg.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer r || !r.isStatic || restless.Contains(r)) continue;
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            bool anyOpaque = false;
+            for (int s = 0; s < mesh.SubMeshCount && s < r.sharedMaterials.Length; s++)
+            {
+                var mat = r.sharedMaterials[s];
+                if (mat != null && !mat.IsTransparent && mat.Shader != Material.MirrorShader) anyOpaque = true;
+            }
+            // Transparent and mirror surfaces are drawn one by one (sorted, or with their own texture).
+            if (!anyOpaque) continue;
+            bool allOpaque = true;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var mat = s < r.sharedMaterials.Length ? r.sharedMaterials[s] : null;
+                if (mat != null && (mat.IsTransparent || mat.Shader == Material.MirrorShader)) allOpaque = false;
+            }
+            if (!allOpaque) continue;
+
+            var world = r.Transform.LocalToWorld;
+            var center = mesh.Bounds.Transformed(world).Center;
+            int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
+            for (int s = 0; s < mesh.SubMeshCount && s < r.sharedMaterials.Length; s++)
+            {
+                var mat = r.sharedMaterials[s];
+                if (mat == null || mesh.GetIndices(s).Length == 0) continue;
+                var key = new BatchKey(mat, r.SceneObject.Layer, r.castShadows, r.receiveShadows, cx, cz);
+                if (!builders.TryGetValue(key, out var mb))
+                {
+                    mb = new MeshBuilder();
+                    builders[key] = mb;
+                }
+                if (mb.VertexCount + mesh.VertexCount > 60000) Flush(key, mb);
+                AddSubMesh(mb, mesh, s, world);
+                if (!IsFlat(mesh)) smoothParts[key] = true;
+            }
+            members.Add(new Member(r, r.Transform.Version, mesh, mesh.Version, (Material?[])r.sharedMaterials.Clone(), r.sharedMaterials));
+            batched.Add(r);
+        }
+        foreach (var (key, mb) in builders)
+            if (mb.VertexCount > 0) Flush(key, mb);
+        // Drop builders of cells that are now empty so a long session does not keep them all.
+        if (builders.Count > 4 * Math.Max(1, batches.Count)) builders.Clear();
+    }
+
+    private void Flush(BatchKey key, MeshBuilder mb)
+    {
+        var mesh = mb.ToMesh($"static_{key.Material.Name}_{key.CellX}_{key.CellZ}");
+        bool flat = !smoothParts.Remove(key);
+        batches.Add(new StaticBatch(mesh, key.Material, key.Layer, key.CastShadows, key.ReceiveShadows, mesh.Bounds, flat));
+        mb.Clear();
+    }
+
+    /// <summary>True when every vertex normal is its triangle's face normal (a faceted mesh): such batches may light from the face alone.</summary>
+    private bool IsFlat(Mesh mesh)
+    {
+        if (flatMeshes.TryGetValue((mesh.Id, mesh.Version), out bool flat)) return flat;
+        flat = true;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        if (n == null || n.Length < v.Length) flat = false;
+        for (int s = 0; flat && s < mesh.SubMeshCount; s++)
+        {
+            var idx = mesh.GetIndices(s);
+            for (int i = 0; flat && i + 2 < idx.Length; i += 3)
+            {
+                var fn = Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]);
+                if (fn.LengthSquared() < 1e-20f) continue;
+                fn = Vector3.Normalize(fn);
+                for (int k = 0; k < 3; k++)
+                    if (Vector3.Dot(fn, n![idx[i + k]]) < 0.999f) flat = false;
+            }
+        }
+        if (flatMeshes.Count > 4096) flatMeshes.Clear();
+        flatMeshes[(mesh.Id, mesh.Version)] = flat;
+        return flat;
+    }
+
+    private static void AddSubMesh(MeshBuilder mb, Mesh mesh, int subMesh, Matrix4x4 world)
+    {
+        // Only the sub-mesh's triangles go in: a one-sub-mesh view of the source.
+        if (mesh.SubMeshCount == 1)
+        {
+            mb.Color = PColor.White;
+            mb.Add(mesh, world);
+            return;
+        }
+        var view = new Mesh();
+        view.SetData(mesh.Vertices, mesh.Normals, mesh.Uv, mesh.Colors, mesh.GetIndices(subMesh));
+        mb.Color = PColor.White;
+        mb.Add(view, world);
+    }
+
+    private readonly record struct BatchKey(Material Material, int Layer, bool CastShadows, bool ReceiveShadows, int CellX, int CellZ);
+
+    private readonly struct Member
+    {
+        private readonly int transformVersion;
+        private readonly Mesh mesh;
+        private readonly int meshVersion;
+        private readonly Material?[] materials;
+        private readonly Material?[] array;
+
+        public Member(Renderer renderer, int transformVersion, Mesh mesh, int meshVersion, Material?[] materials, Material?[] array)
+        {
+            Renderer = renderer;
+            this.transformVersion = transformVersion;
+            this.mesh = mesh;
+            this.meshVersion = meshVersion;
+            this.materials = materials;
+            this.array = array;
+        }
+
+        public Renderer Renderer { get; }
+
+        public bool Changed()
+        {
+            var r = (MeshRenderer)Renderer;
+            _ = r.Transform.LocalToWorld; // brings the version up to date
+            if (r.Transform.Version != transformVersion) return true;
+            var m = r.Mesh;
+            if (!ReferenceEquals(m, mesh) || m.Version != meshVersion) return true;
+            var now = r.sharedMaterials;
+            if (!ReferenceEquals(now, array) || now.Length != materials.Length) return true;
+            for (int i = 0; i < now.Length; i++)
+                if (!ReferenceEquals(now[i], materials[i])) return true;
+            return false;
+        }
+    }
+}
+
+/// <summary>One merged piece of static geometry.</summary>
+internal sealed record StaticBatch(Mesh Mesh, Material Material, int Layer, bool CastShadows, bool ReceiveShadows, Bounds Bounds, bool Flat);

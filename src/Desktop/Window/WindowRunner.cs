@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Terminus.Desktop.Rendering;
+using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
+
+namespace Terminus.Desktop.Window;
+
+/// <summary>
+/// Runs a started game in a raylib window: 1280×720 by default, resizable, vsync at 60 frames per
+/// second. F11 switches full screen (a borderless window over the whole monitor) and F12 writes a
+/// screenshot into the pictures folder. A resolution the game asks for resizes the window; it goes
+/// full screen only when the player chose that (on the command line or with F11).
+/// </summary>
+public static class WindowRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 3;
+    public const int ExitWindowFailed = 4;
+    public const int ExitScreenshotFailed = 5;
+
+    /// <summary>Frames to wait for a requested screenshot before giving up.</summary>
+    private const int ScreenshotPatience = 30;
+
+    /// <summary>True when a window can open here (on Linux raylib needs an X display, and crashes the process without one).</summary>
+    public static bool HasDisplay(Func<string, string?>? env = null)
+    {
+        env ??= System.Environment.GetEnvironmentVariable;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(env("DISPLAY"));
+    }
+
+    /// <summary>Opens the window, runs the game until it quits or the window closes, then shuts the game down. Returns an exit code.</summary>
+    public static int Run(GameHost host, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        var log = host.Log;
+        if (!HasDisplay())
+        {
+            log.Error("No display: DISPLAY is not set, so the window cannot open. Run under a desktop session or xvfb-run, or use --headless.");
+            return ExitNoDisplay;
+        }
+
+        int width = Math.Clamp(options.Width, 320, 16384);
+        int height = Math.Clamp(options.Height, 200, 16384);
+        bool msaa = options.Multisample ?? host.Quality.Level >= QualitySettings.High;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (no OpenGL 3.3 driver?).");
+            return ExitWindowFailed;
+        }
+        // Escape belongs to the game (its pause menu), not to raylib's close shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+
+        RaylibRenderer? renderer = null;
+        ResolutionRequest? pending = null;
+        void OnRequest(ResolutionRequest r) => pending = r;
+        int code = ExitOk;
+        try
+        {
+            renderer = new RaylibRenderer(host);
+            host.Renderer = renderer;
+            InstallDevices(host);
+            host.Screen.ResolutionRequested += OnRequest;
+            if (options.FullScreen) SetFullScreen(true);
+            ReportSize(host);
+
+            code = Loop(host, renderer, options, () =>
+            {
+                var r = pending;
+                pending = null;
+                return r;
+            });
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, "Window");
+            code = ExitWindowFailed;
+        }
+        finally
+        {
+            host.Screen.ResolutionRequested -= OnRequest;
+            try { host.Shutdown(); }
+            catch (Exception e) { log.Exception(e, "Shutdown"); }
+            if (ReferenceEquals(host.Renderer, renderer)) host.Renderer = null;
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    private static int Loop(GameHost host, RaylibRenderer renderer, WindowOptions options, Func<ResolutionRequest?> takeRequest)
+    {
+        var log = host.Log;
+        var clock = new Stopwatch();
+        double elapsed = 0;
+        long frame = 0;
+        int waitingForShot = -1;
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!IsFullScreen());
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                var folder = PicturesFolder.ForCurrentUser();
+                renderer.RequestScreenshot(PicturesFolder.NewFile(folder, host.App.Now));
+            }
+            if (takeRequest() is { } r) ApplyRequest(r);
+            ReportSize(host);
+
+            float dt = Raylib.GetFrameTime();
+            clock.Restart();
+            host.Step(dt);
+            double stepMs = clock.Elapsed.TotalMilliseconds;
+            frame++;
+            elapsed += dt;
+            options.OnFrame?.Invoke(new FrameInfo(frame, dt, stepMs, renderer.Stats));
+
+            if (options.ScreenshotPath != null)
+            {
+                if (waitingForShot < 0 && elapsed >= options.Seconds)
+                {
+                    renderer.RequestScreenshot(options.ScreenshotPath);
+                    waitingForShot = 0;
+                }
+                else if (waitingForShot >= 0)
+                {
+                    if (renderer.LastScreenshot == options.ScreenshotPath) return ExitOk;
+                    if (++waitingForShot > ScreenshotPatience)
+                    {
+                        log.Error($"The screenshot {options.ScreenshotPath} could not be written.");
+                        return ExitScreenshotFailed;
+                    }
+                    // The request is used up by the frame that tried; ask again until one succeeds.
+                    renderer.RequestScreenshot(options.ScreenshotPath);
+                }
+            }
+            else if (options.Seconds > 0f && elapsed >= options.Seconds)
+            {
+                return ExitOk;
+            }
+        }
+        return ExitOk;
+    }
+
+    // The player's full screen is a borderless window over the monitor: the desktop's resolution stays.
+    private static bool IsFullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private static void SetFullScreen(bool on)
+    {
+        if (on == IsFullScreen()) return;
+        if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        else Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static void ApplyRequest(ResolutionRequest r)
+    {
+        // The game's wish for full screen is not enough to take over the screen; only the window size follows.
+        if (IsFullScreen()) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = r.Width, h = r.Height;
+        if (mw > 0 && mh > 0)
+        {
+            w = Math.Min(w, mw);
+            h = Math.Min(h, mh);
+        }
+        Raylib.SetWindowSize(w, h);
+    }
+
+    private static void ReportSize(GameHost host)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        host.Screen.UpdateSize(w, h, IsFullScreen(), dpi);
+    }
+
+    // The device input and audio output built for the window, when they are part of this build.
+    private static void InstallDevices(GameHost host)
+    {
+        // TODO: host.InputSource = new Input.RaylibInputSource(); once the desktop input source exists.
+        _ = host;
+    }
+}
