@@ -132,6 +132,29 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
 
+    /// <summary>The pixels a camera last drew into a render texture (rows from the top), or null when it has none yet.</summary>
+    public Terminus.Platform.Rendering.Texture2D? ReadPixels(RenderTexture texture)
+    {
+        if (!texture.IsCreated) return null;
+        var target = gpu.GetTarget(texture);
+        if (target == null) return null;
+        var image = Raylib.LoadImageFromTexture(target.Value.Texture);
+        // Render targets are stored bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        var colors = Raylib.LoadImageColors(image);
+        var picture = new Terminus.Platform.Rendering.Texture2D(image.Width, image.Height, mipmaps: false) { Name = texture.Name };
+        for (int i = 0, n = image.Width * image.Height; i < n; i++)
+        {
+            picture.Pixels[i * 4] = colors[i].R;
+            picture.Pixels[i * 4 + 1] = colors[i].G;
+            picture.Pixels[i * 4 + 2] = colors[i].B;
+            picture.Pixels[i * 4 + 3] = colors[i].A;
+        }
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        return picture;
+    }
+
     private SurfaceProgram Surface(SurfaceOptions options)
     {
         var sp = surfaces[(int)options];

@@ -123,7 +123,7 @@ public static class WindowRunner
             double stepMs = clock.Elapsed.TotalMilliseconds;
             frame++;
             elapsed += dt;
-            options.OnFrame?.Invoke(new FrameInfo(frame, dt, stepMs, renderer.Stats));
+            options.OnFrame?.Invoke(new FrameInfo(frame, dt, stepMs, renderer));
 
             if (options.ScreenshotPath != null)
             {
