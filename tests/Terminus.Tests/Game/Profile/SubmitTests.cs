@@ -180,7 +180,7 @@ public sealed class SubmitTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(UnusableFirstFiles))]
+    [MemberData(nameof(UnusableFirstFiles), DisableDiscoveryEnumeration = true)] // an 8 MiB row must not be serialised at discovery
     public void Anything_but_a_sound_png_or_jpeg_keeps_the_built_in_avatars(string fileName, byte[] bytes, string reason)
     {
         using var game = new TestGame();
