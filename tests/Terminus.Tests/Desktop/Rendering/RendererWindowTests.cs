@@ -1,0 +1,230 @@
+using System.Numerics;
+using Terminus.Desktop.Window;
+using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
+using Terminus.Tests.Support;
+
+namespace Terminus.Tests.Desktop.Rendering;
+
+/// <summary>Scenes drawn in a hidden window and checked pixel by pixel. Skipped without a display.</summary>
+[Collection("Window")]
+public class RendererWindowTests
+{
+    private const int W = 320, H = 240;
+
+    private static readonly Color Red = new(0.85f, 0.08f, 0.08f);
+    private static readonly Color Green = new(0.1f, 0.8f, 0.15f);
+    private static readonly Color Yellow = new(0.9f, 0.8f, 0.1f);
+
+    private static Light Sun(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Mathx.Euler(45f, 30f, 0f); // from behind the camera, above
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 1.1f;
+        return light;
+    }
+
+    private static MeshRenderer Solid(Scene scene, string name, Mesh mesh, Vector3 position, Material material)
+    {
+        var o = scene.CreateObject(name);
+        o.Transform.Position = position;
+        o.AddComponent<MeshFilter>().mesh = mesh;
+        return o.AddComponent(new MeshRenderer { sharedMaterials = new Material?[] { material } });
+    }
+
+    private static Camera LookingAt(Scene scene, Vector3 from, Vector3 at)
+    {
+        var o = scene.CreateObject("Camera");
+        o.Transform.Position = from;
+        o.Transform.LookAt(at);
+        return o.AddComponent<Camera>();
+    }
+
+    private static Texture2D Screenshot(GameHost host, Action<FrameInfo>? onFrame = null)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"terminus-test-{Guid.NewGuid():N}.png");
+        try
+        {
+            int code = WindowRunner.Run(host, new WindowOptions { Width = W, Height = H, Hidden = true, ScreenshotPath = path, Seconds = 0.2f, OnFrame = onFrame });
+            Assert.Equal(WindowRunner.ExitOk, code);
+            var picture = Texture2D.Decode(File.ReadAllBytes(path), out var error);
+            Assert.True(picture != null, error);
+            Assert.Equal((W, H), (picture!.Width, picture.Height));
+            return picture;
+        }
+        finally
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+    }
+
+    /// <summary>The pixel where a world point lands (screen y runs up, picture rows down).</summary>
+    private static Color At(Texture2D picture, Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return picture.GetPixel((int)s.X, picture.Height - 1 - (int)s.Y);
+    }
+
+    private static bool Mostly(Color c, Color want)
+    {
+        // The hue of the wanted colour clearly leads, whatever the lighting did to its brightness.
+        if (want == Yellow) return c.r > c.b + 0.25f && c.g > c.b + 0.2f;
+        if (want == Red) return c.r > c.g + 0.2f && c.r > c.b + 0.2f;
+        return c.g > c.r + 0.15f && c.g > c.b + 0.15f;
+    }
+
+    [WindowFact]
+    public void A_sample_scene_shows_its_boxes_in_their_colours_on_the_ground_under_the_sky()
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        Sun(scene);
+        var ground = Solid(scene, "Ground", MeshBuilder.Plane(40f, 40f), Vector3.Zero, new Material { MainColor = new Color(0.5f, 0.5f, 0.5f) });
+        ground.isStatic = true;
+        var box = MeshBuilder.Box(Vector3.One);
+        // Three green boxes share mesh and material (one instanced draw); the red box then draws the same
+        // mesh on its own, which must still work after the mesh was used for instancing.
+        var green = new Material { MainColor = Green };
+        var greens = new[] { new Vector3(1.5f, 0.5f, 0f), new Vector3(2.2f, 0.5f, 2.5f), new Vector3(0.6f, 0.5f, 4f) }
+            .Select((p, i) => Solid(scene, $"Green {i}", box, p, green)).ToArray();
+        Solid(scene, "Red", box, new Vector3(-1.5f, 0.5f, 0f), new Material { MainColor = Red });
+        var cam = LookingAt(scene, new Vector3(0f, 3f, -6f), new Vector3(0f, 0.5f, 1f));
+
+        int instanced = 0;
+        var picture = Screenshot(game.Host, f => instanced = Math.Max(instanced, f.Stats.InstancedObjects));
+
+        var top = picture.GetPixel(W / 2, 2);
+        Assert.True(top.b > top.r + 0.1f, $"sky at the top is {top}");
+        Assert.True(Mostly(At(picture, cam, new Vector3(-1.5f, 0.5f, -0.5f)), Red), $"red box front {At(picture, cam, new Vector3(-1.5f, 0.5f, -0.5f))}");
+        Assert.True(Mostly(At(picture, cam, new Vector3(-1.5f, 1f, 0f)), Red), "red box top");
+        foreach (var g in greens)
+        {
+            var c = At(picture, cam, g.Transform.Position + new Vector3(0f, 0.5f, 0f));
+            Assert.True(Mostly(c, Green), $"green box at {g.Transform.Position} is {c}");
+        }
+        // The ground is one-sided and faces up: seen from above it is drawn, grey and darker than the sky.
+        var floor = At(picture, cam, new Vector3(0f, 0f, -2f));
+        Assert.True(MathF.Abs(floor.r - floor.b) < 0.12f && floor.Luminance < top.Luminance, $"ground {floor}");
+        Assert.True(instanced >= 3, $"{instanced} objects drawn instanced");
+    }
+
+    [WindowFact]
+    public void A_mirror_shows_what_is_in_front_of_it_and_not_what_is_behind_it()
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        Sun(scene);
+        Solid(scene, "Floor", MeshBuilder.Plane(40f, 40f), Vector3.Zero, new Material { MainColor = Yellow });
+        var box = MeshBuilder.Box(new Vector3(1.5f, 1.5f, 1.5f));
+        Solid(scene, "Red behind the camera", box, new Vector3(0f, 1f, -8f), new Material { MainColor = Red });
+        Solid(scene, "Green behind the mirror", box, new Vector3(0f, 1f, 3f), new Material { MainColor = Green });
+        var mirrorMaterial = new Material(Material.MirrorShader) { Name = "mirror" };
+        mirrorMaterial.SetTexture(Material.ReflectionTextureProperty, null);
+        var mirror = Solid(scene, "Mirror", MeshBuilder.Quad(2.4f, 2f), new Vector3(0f, 1f, 0f), mirrorMaterial);
+        var planar = mirror.SceneObject.AddComponent<PlanarMirror>();
+        var cam = LookingAt(scene, new Vector3(0f, 1f, -5f), new Vector3(0f, 1f, 0f));
+
+        Texture2D? reflection = null;
+        var picture = Screenshot(game.Host, f => reflection = planar.texture != null ? f.Renderer.ReadPixels(planar.texture) : null);
+
+        Assert.NotNull(planar.texture);
+        Assert.True(planar.texture!.DrawCount > 0);
+        // The red box behind the camera shows in the middle of the mirror; the green box behind the
+        // mirror, which the reflected camera would see first, is cut away by the oblique near plane.
+        var middle = At(picture, cam, new Vector3(0f, 1f, 0f));
+        Assert.True(Mostly(middle, Red), $"mirror middle {middle}");
+        // The floor is one-sided; with inverted culling its reflection shows in the mirror's lower part.
+        var low = At(picture, cam, new Vector3(0.7f, 0.15f, 0f));
+        Assert.True(Mostly(low, Yellow), $"mirror bottom {low}");
+        // The reflection texture itself holds the red box in its middle.
+        Assert.NotNull(reflection);
+        var rm = reflection!.GetPixel(reflection.Width / 2, reflection.Height / 2);
+        Assert.True(Mostly(rm, Red), $"reflection texture middle {rm}");
+    }
+
+    [WindowFact]
+    public void A_camera_can_draw_into_a_texture_only_when_asked()
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        Sun(scene);
+        Solid(scene, "Red", MeshBuilder.Box(Vector3.One), Vector3.Zero, new Material { MainColor = Red });
+        LookingAt(scene, new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, 1f)); // the main view looks away
+        var map = LookingAt(scene, new Vector3(0f, 10f, 0f), Vector3.Zero);
+        map.orthographic = true;
+        map.orthographicSize = 2f;
+        map.clearFlags = CameraClearFlags.SolidColor;
+        map.backgroundColor = Color.Black;
+        map.targetTexture = new RenderTexture(64, 64);
+        map.Enabled = false;
+
+        Texture2D? before = null, after = null;
+        Screenshot(game.Host, f =>
+        {
+            // The loop runs at least three frames before its screenshot.
+            if (f.Frame == 1)
+            {
+                before = f.Renderer.ReadPixels(map.targetTexture);
+                map.Render();
+            }
+            if (f.Frame == 2) after = f.Renderer.ReadPixels(map.targetTexture);
+        });
+
+        Assert.Null(before); // a disabled camera draws nothing until asked
+        Assert.NotNull(after);
+        Assert.True(Mostly(after!.GetPixel(32, 32), Red), $"map middle {after.GetPixel(32, 32)}");
+        Assert.True(after.GetPixel(2, 2).Luminance < 0.05f, "map corner is the background");
+        Assert.Equal(1, map.RenderRequests);
+    }
+
+    /// <summary>
+    /// A minimal planar mirror on the camera interface the game's mirror uses: a reflected view matrix,
+    /// an oblique near plane at the mirror, inverted culling, a render texture, rendered on demand.
+    /// </summary>
+    private sealed class PlanarMirror : Component
+    {
+        private const float ClipOffset = 0.07f;
+        private static bool inside;
+        public RenderTexture? texture;
+        private Camera? reflected;
+
+        protected override void OnBeforeRender(Camera cam)
+        {
+            if (inside || cam == reflected) return;
+            inside = true;
+            try
+            {
+                texture ??= new RenderTexture(256, 256);
+                if (reflected == null)
+                {
+                    reflected = Scene.CreateObject("reflection").AddComponent<Camera>();
+                    reflected.Enabled = false;
+                }
+                var pos = Transform.Position;
+                var normal = -Transform.Forward; // the quad faces −Z, towards the viewer
+                reflected.clearFlags = cam.clearFlags;
+                reflected.nearClipPlane = cam.nearClipPlane;
+                reflected.farClipPlane = cam.farClipPlane;
+                reflected.fieldOfView = cam.fieldOfView;
+                reflected.Aspect = cam.Aspect;
+                var reflection = Matrix4x4.CreateReflection(new Plane(normal, -Vector3.Dot(normal, pos) - ClipOffset));
+                reflected.WorldToCameraMatrix = reflection * cam.WorldToCameraMatrix;
+                var m = reflected.WorldToCameraMatrix;
+                var cpos = Vector3.Transform(pos + normal * ClipOffset, m);
+                var cnormal = Vector3.Normalize(Vector3.TransformNormal(normal, m));
+                reflected.ProjectionMatrix = cam.CalculateObliqueMatrix(new Vector4(cnormal, -Vector3.Dot(cpos, cnormal)));
+                reflected.targetTexture = texture;
+                reflected.invertCulling = true;
+                reflected.Render();
+                reflected.invertCulling = false;
+                GetComponent<MeshRenderer>()!.SharedMaterial!.SetTexture(Material.ReflectionTextureProperty, texture);
+            }
+            finally
+            {
+                inside = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Terminus.Tests.Desktop.Rendering;
+
+/// <summary>A test that needs a display: skipped when DISPLAY is empty (raylib would crash the process there).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display (DISPLAY is empty); run the tests under xvfb-run.";
+    }
+}
