@@ -184,10 +184,7 @@ public static class WindowRunner
         host.Screen.UpdateSize(w, h, IsFullScreen(), dpi);
     }
 
-    // The device input and audio output built for the window, when they are part of this build.
-    private static void InstallDevices(GameHost host)
-    {
-        // TODO: host.InputSource = new Input.RaylibInputSource(); once the desktop input source exists.
-        _ = host;
-    }
+    // The window's keyboard, mouse, touches and gamepad, unless the caller gave the host its own input
+    // (a scripted test, a replay). Sound is the host's from its creation (HostOptions.AudioBackend).
+    private static void InstallDevices(GameHost host) => host.InputSource ??= new Input.RaylibInputSource();
 }
