@@ -4,7 +4,7 @@ using Terminus.Platform.Core;
 
 namespace Terminus.Tests.Desktop.Audio;
 
-[Collection("raylib")]
+[Collection("Window")]
 public class RaylibAudioBackendTests
 {
     [Fact]

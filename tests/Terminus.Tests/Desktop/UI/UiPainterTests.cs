@@ -8,7 +8,7 @@ using PColor = Terminus.Platform.Rendering.Color;
 namespace Terminus.Tests.Desktop.UI;
 
 /// <summary>Draws a canvas into a hidden window and reads the pixels back. Skipped without a display.</summary>
-[Collection("raylib")]
+[Collection("Window")]
 public class UiPainterTests
 {
     private const int W = 640, H = 360; // canvas scale 0.5
