@@ -39,8 +39,12 @@ public static class GameBootstrap
             return false;
         }
 
-        string profilePath = options.ProfilePath ?? SqliteProfileStore.DefaultPath();
-        var profile = new SqliteProfileStore(profilePath, log);
+        // A headless run (tests, benchmarks, the autopilot) never touches the player's own profile
+        // unless it is named: a fresh profile in memory stands in.
+        string profilePath = options.ProfilePath ?? (options.Headless ? "(memory)" : SqliteProfileStore.DefaultPath());
+        IProfileStore profile = options.ProfilePath == null && options.Headless
+            ? new MemoryProfileStore()
+            : new SqliteProfileStore(profilePath, log);
         IApplication app = options.Headless
             ? new HeadlessApplication(log) { Clock = static () => DateTime.Now, PackageId = settings.StoreIdentifier }
             : new DesktopApplication(log, settings.StoreIdentifier);

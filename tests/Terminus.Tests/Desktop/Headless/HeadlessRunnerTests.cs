@@ -149,6 +149,17 @@ public sealed class HeadlessRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_without_a_profile_path_leaves_the_players_profile_alone()
+    {
+        int code = Run("--headless", "--scene", "drive", "--seconds", "0.5", "--set-int", "Coins=77", "--report", ReportPath);
+
+        Assert.True(code == 0, stderr.ToString());
+        var coins = Report().GetProperty("profile").EnumerateArray().Single(k => k.GetProperty("key").GetString() == "Coins");
+        Assert.Equal("77", coins.GetProperty("value").ToString());
+        Assert.Contains("profile '(memory)'", File.ReadAllText(Path.Combine(folder, "terminus.log")));
+    }
+
+    [Fact]
     public void Help_lists_the_options_and_runs_nothing()
     {
         Assert.Equal(0, Run("--help"));
