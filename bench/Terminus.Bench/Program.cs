@@ -19,6 +19,9 @@ switch (name)
         return ProfileWriterChild.Run(rest);
     case "render":
         return RenderBench.Run(rest);
+    case "render-look":
+        // Not a benchmark: a street corner written to a screenshot, for looking at the renderer's picture.
+        return LookScene.Run(rest);
     default:
         Console.WriteLine("benchmarks: core, physics, profile, render");
         return name == "help" ? 0 : 2;

@@ -84,9 +84,10 @@ internal sealed unsafe class EffectBatch : IDisposable
     public void Flush()
     {
         if (quadCount == 0 || Program == null) return;
+        // Changing raylib's blend mode flushes its own batch, which unbinds the program and textures: set it first.
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         Program.Use();
         GpuProgram.Set(Program.Loc("additive"), additive ? 1 : 0);
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture);
         fixed (EffectVertex* p = vertices)

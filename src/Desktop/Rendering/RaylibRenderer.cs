@@ -824,12 +824,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         items.Sort(blendingOrder);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        var blend = BlendMode.Alpha;
+        SetBlend(blend);
         foreach (var item in items)
         {
-            Rlgl.SetBlendMode(item.Material.RenderMode == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            var want = item.Material.RenderMode == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            if (want != blend) SetBlend(blend = want);
             DrawLit(pass, item);
         }
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        SetBlend(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
 
@@ -1007,6 +1010,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         GpuProgram.Set(loc.LightDirCone, pass.Lights.DirCone, n);
     }
 
+    /// <summary>raylib flushes its own batch on a blend change, unbinding programs and textures: forget what was bound.</summary>
+    private void SetBlend(BlendMode mode)
+    {
+        Rlgl.SetBlendMode(mode);
+        Array.Clear(boundTextures);
+    }
+
     private void BindTexture(int unit, uint id)
     {
         if (boundTextures[unit] == id) return;
@@ -1144,7 +1154,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Stats.EffectDraws += effects.DrawCalls - before;
         Stats.DrawCalls += effects.DrawCalls - before;
         Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        SetBlend(BlendMode.Alpha);
     }
 
     private void DrawTrail(TrailRenderer t, Pass pass, float now)

@@ -145,8 +145,11 @@ public sealed class MeshBuilder
         AddTriangleIndices(i, k, l);
     }
 
-    /// <summary>A flat convex polygon facing away from <paramref name="inside"/>, whatever order its corners come in (clockwise or counter-clockwise).</summary>
-    public void AddConvexFacing(ReadOnlySpan<Vector3> corners, Vector3 inside)
+    /// <summary>
+    /// A flat convex polygon facing away from <paramref name="inside"/>, whatever order its corners come in
+    /// (clockwise or counter-clockwise). Texture coordinates are planar, in metres, unless <paramref name="fixedUv"/> is given.
+    /// </summary>
+    public void AddConvexFacing(ReadOnlySpan<Vector3> corners, Vector3 inside, Vector2? fixedUv = null)
     {
         if (corners.Length < 3) return;
         var centroid = Vector3.Zero;
@@ -162,7 +165,7 @@ public sealed class MeshBuilder
         for (int i = 0; i < corners.Length; i++)
         {
             var p = corners[reverse ? corners.Length - 1 - i : i];
-            AddVertex(p, n, PlanarUv(p, n));
+            AddVertex(p, n, fixedUv ?? PlanarUv(p, n));
         }
         for (int i = 1; i + 1 < corners.Length; i++) AddTriangleIndices(first, first + i, first + i + 1);
     }
@@ -202,23 +205,17 @@ public sealed class MeshBuilder
         if (bevel <= 1e-5f) return AddBox(center, size);
         var i = e - new Vector3(bevel);
         Span<Vector3> quad = stackalloc Vector3[4];
+        // Edge strips and corners are thin: they take the texture's corner, the edge of a face's picture.
+        var edgeUv = new Vector2(0.01f, 0.01f);
         Span<Vector3> tri = stackalloc Vector3[3];
 
-        // Six faces, shrunk by the bevel.
-        for (int axis = 0; axis < 3; axis++)
-            for (int s = -1; s <= 1; s += 2)
-            {
-                int a1 = (axis + 1) % 3, a2 = (axis + 2) % 3;
-                for (int k = 0; k < 4; k++)
-                {
-                    var p = Vector3.Zero;
-                    Set(ref p, axis, s * e[axis]);
-                    Set(ref p, a1, (k == 0 || k == 3 ? -1 : 1) * i[a1]);
-                    Set(ref p, a2, (k < 2 ? -1 : 1) * i[a2]);
-                    quad[k] = center + p;
-                }
-                AddConvexFacing(quad, center);
-            }
+        // Six faces, shrunk by the bevel; each shows the whole texture, as a plain box's faces do.
+        AddBoxFace(center, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, e.X, i.Y, i.Z);
+        AddBoxFace(center, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, e.X, i.Y, i.Z);
+        AddBoxFace(center, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, e.Y, i.Z, i.X);
+        AddBoxFace(center, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, e.Y, i.Z, i.X);
+        AddBoxFace(center, Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX, e.Z, i.Y, i.X);
+        AddBoxFace(center, -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, e.Z, i.Y, i.X);
 
         // Twelve edge strips between two faces.
         for (int axis = 0; axis < 3; axis++)
@@ -239,7 +236,7 @@ public sealed class MeshBuilder
                     quad[1] = center + p0 + along;
                     quad[2] = center + p1 + along;
                     quad[3] = center + p1 - along;
-                    AddConvexFacing(quad, center);
+                    AddConvexFacing(quad, center, edgeUv);
                 }
         }
 
@@ -251,7 +248,7 @@ public sealed class MeshBuilder
                     tri[0] = center + new Vector3(sx * e.X, sy * i.Y, sz * i.Z);
                     tri[1] = center + new Vector3(sx * i.X, sy * e.Y, sz * i.Z);
                     tri[2] = center + new Vector3(sx * i.X, sy * i.Y, sz * e.Z);
-                    AddConvexFacing(tri, center);
+                    AddConvexFacing(tri, center, edgeUv);
                 }
         return this;
     }

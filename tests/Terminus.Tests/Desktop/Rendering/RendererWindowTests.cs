@@ -2,6 +2,7 @@ using System.Numerics;
 using Terminus.Desktop.Window;
 using Terminus.Platform.Core;
 using Terminus.Platform.Rendering;
+using Terminus.Platform.UI;
 using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Desktop.Rendering;
@@ -177,6 +178,40 @@ public class RendererWindowTests
         Assert.True(Mostly(after!.GetPixel(32, 32), Red), $"map middle {after.GetPixel(32, 32)}");
         Assert.True(after.GetPixel(2, 2).Luminance < 0.05f, "map corner is the background");
         Assert.Equal(1, map.RenderRequests);
+    }
+
+    [WindowFact]
+    public void Halos_smoke_skid_marks_and_world_text_draw_where_they_are()
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        var cam = LookingAt(scene, new Vector3(0f, 0f, -10f), Vector3.Zero);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.Black;
+        RenderSettings.Of(scene).Fog = false;
+
+        var halo = scene.CreateObject("Halo");
+        halo.Transform.Position = new Vector3(0f, 2f, 0f);
+        halo.AddComponent(new Billboard { color = new Color(1f, 0.9f, 0.3f), size = 2f });
+        var smoke = scene.CreateObject("Smoke").AddComponent(new ParticleSystem { playOnAwake = false, startSpeed = 0f, emitRadius = 0f, startSize = 1.5f, endSize = 1.5f, startLifetime = 100f, startColor = Color.White, endColor = Color.White });
+        smoke.Transform.Position = new Vector3(-3f, 0f, 0f);
+        smoke.Emit(10);
+        var skid = scene.CreateObject("Skid").AddComponent(new TrailRenderer { time = 100f, startWidth = 1f, endWidth = 1f, startColor = Color.Green, endColor = Color.Green, emitting = false });
+        skid.AddPosition(new Vector3(3f, -1.5f, 0f));
+        skid.AddPosition(new Vector3(3f, 1.5f, 0f));
+        var plate = scene.CreateObject("Plate");
+        plate.Transform.Position = new Vector3(0f, -2.5f, 0f);
+        plate.AddComponent(new WorldText { text = "AB 123", height = 1f, color = Color.Black, background = Color.Red });
+
+        var picture = Screenshot(game.Host);
+
+        var h = At(picture, cam, new Vector3(0f, 2f, 0f));
+        Assert.True(h.r > 0.6f && h.g > 0.5f && h.b < h.r * 0.6f, $"halo {h}");
+        Assert.True(At(picture, cam, new Vector3(0f, 3.05f, 0f)).Luminance < h.Luminance * 0.3f, "the halo fades to its rim");
+        Assert.True(At(picture, cam, new Vector3(-3f, 0f, 0f)).Luminance > 0.6f, "smoke");
+        Assert.True(Mostly(At(picture, cam, new Vector3(3f, 0f, 0f)), Green), "skid mark");
+        var plateEdge = At(picture, cam, new Vector3(-0.05f, -2.9f, 0f)); // lower edge of the plate, between letters
+        Assert.True(Mostly(plateEdge, Red), $"plate {plateEdge}");
     }
 
     /// <summary>
