@@ -29,8 +29,9 @@ public class LevelSelect : Component
     {
         temp = Profile.GetInt(GarageKeys.TruckLevelNum);
         Log.Info("suanki level" + temp.ToString(CultureInfo.InvariantCulture));
-        // A counter past the panel (levels unlocked all at once) opens every button there is.
-        for (int i = 0; i < temp && i < Locks.Length; i++) Locks[i]?.SetActive(false);
+        // Every level the panel starts is shown open: 0 up to the counter itself (the newest one too,
+        // or a new player would see level 1 locked). A counter past the panel opens every button there is.
+        for (int i = 0; i <= temp && i < Locks.Length; i++) Locks[i]?.SetActive(false);
 
         for (int i = 0; i < bestTime.Length; i++)
         {
@@ -72,7 +73,8 @@ public class LevelSelect : Component
         tempID = id;
         Profile.SetInt(GarageKeys.TruckLevelID, id);
         if (!SceneRefs.Missing(this, loading, nameof(loading))) loading.SetActive(true);
-        Scenes.LoadSceneAsync(LevelScene);
+        // A level scene that is not there (logged by the scene manager) must not leave the player behind a loading screen.
+        if (Scenes.LoadSceneAsync(LevelScene).Failed) loading?.SetActive(false);
         FindObjectOfType<IInterstitialAds>(includeInactive: true)?.interstitialplay();
     }
 

@@ -98,7 +98,7 @@ public class VehicleSelect : Component
     public void buyFromShop()
     {
         Loading?.SetActive(true);
-        Scenes.LoadSceneAsync(ShopScene);
+        if (Scenes.LoadSceneAsync(ShopScene).Failed) Loading?.SetActive(false);
     }
 
     /// <summary>A vehicle that is not owned cannot be customized.</summary>

@@ -54,10 +54,10 @@ public class LevelSelectionTests
     }
 
     [Theory]
-    [InlineData(0, new[] { true, true, true, true, true })]
-    [InlineData(2, new[] { false, false, true, true, true })]
+    [InlineData(0, new[] { false, true, true, true, true })]
+    [InlineData(2, new[] { false, false, false, true, true })]
     [InlineData(30, new[] { false, false, false, false, false })]
-    public void Levels_below_the_counter_lose_their_locks(int counter, bool[] locked)
+    public void Every_playable_level_up_to_the_counter_shows_open(int counter, bool[] locked)
     {
         using var panel = new Panel(p => p.SetInt("TruckLevelNum", counter));
         Assert.Equal(locked, panel.Locked);
@@ -79,6 +79,26 @@ public class LevelSelectionTests
         Assert.True(panel.Game.Host.Profile.HasKey("TruckLevelID"));
         Assert.Equal(1, panel.Ads.Shown);
         Assert.True(panel.Game.StepUntilScene("city"));
+    }
+
+    [Fact]
+    public void A_level_scene_that_is_missing_leaves_the_garage_usable()
+    {
+        using var game = new TestGame();
+        SceneObject loading = null!;
+        LevelSelect select = null!;
+        game.Start("Garage", s =>
+        {
+            loading = s.CreateObject("Loading");
+            loading.SetActive(false);
+            select = s.CreateObject("Levels").AddComponent(new LevelSelect { loading = loading });
+        });
+        game.Step();
+        select.SelectLevel(0);
+        game.Step(3);
+        Assert.Equal("Garage", game.Host.Scenes.ActiveName);
+        Assert.False(loading.ActiveSelf);
+        Assert.Equal(0, game.Host.Profile.GetInt("TruckLevelID"));
     }
 
     [Fact]

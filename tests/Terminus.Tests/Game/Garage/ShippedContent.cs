@@ -14,6 +14,8 @@ internal sealed class ShippedContent : IDisposable
     {
         Game = new TestGame(seed);
         Game.Host.InputSource = Keys;
+        // Jitter's worker pool is one per process: two test hosts stepping on it at once hang, so these step on their own thread.
+        Game.Host.SceneSwitched += scene => scene.Physics.Multithreaded = false;
         GameContent.Register(Game.Host.Assets);
         Library = new ContentLibrary(Path.Combine(RepositoryRoot(), "content"), Game.Host.Assets, Game.Log,
             new[] { typeof(Component).Assembly, GameAssembly.Assembly });
