@@ -40,6 +40,7 @@ public static class RenderBench
         var frameMs = new List<double>(MeasuredFrames);
         var stepMs = new List<double>(MeasuredFrames);
         var draws = new List<double>(MeasuredFrames);
+        long rendererBytes = 0, uiBytes = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         long allocated = 0;
@@ -68,6 +69,8 @@ public static class RenderBench
                     frameMs.Add(now - last);
                     stepMs.Add(f.StepMilliseconds);
                     draws.Add(f.Stats.DrawCalls);
+                    rendererBytes += f.Stats.AllocatedBytes;
+                    uiBytes += f.Stats.UiAllocatedBytes;
                 }
                 last = now;
                 if (f.Frame == WarmupFrames + MeasuredFrames)
@@ -97,7 +100,7 @@ public static class RenderBench
         // Software OpenGL shares the cores with everything else running; this is its work, whatever the load.
         Console.WriteLine($"processor time per frame, all threads: {cpuUsed.TotalMilliseconds / MeasuredFrames:F1} ms ({System.Environment.ProcessorCount} cores; load average {LoadAverage()})");
         Console.WriteLine($"draw calls per frame: median {Stats.Median(draws):F0}, max {draws.Max():F0}");
-        Console.WriteLine($"allocated per steady frame: {allocated / (double)MeasuredFrames:F0} bytes");
+        Console.WriteLine($"allocated per steady frame: {allocated / (double)MeasuredFrames:F0} bytes (renderer {rendererBytes / (double)MeasuredFrames:F0}, UI painter {uiBytes / (double)MeasuredFrames:F0})");
         Console.WriteLine(code == 0 ? $"screenshot: {shot}" : "screenshot: failed");
         return code;
     }

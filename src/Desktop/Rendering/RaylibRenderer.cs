@@ -31,13 +31,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly GameHost host;
     private readonly GpuResources gpu;
     // Surface programs by their compiled options, made the first time a material needs them.
-    private readonly SurfaceProgram?[] surfaces = new SurfaceProgram?[128];
+    private readonly SurfaceProgram?[] surfaces = new SurfaceProgram?[256];
     private readonly GpuProgram depth;
     private readonly GpuProgram depthInstanced;
     private readonly GpuProgram sky;
     private readonly GpuProgram copyDepth;
     private readonly GpuProgram effect;
-    private readonly List<Run> runs = new();
+    private readonly List<Run> runs = new(1024);
     private readonly Comparison<Run> nearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private readonly ShadowMap shadow = new();
     private readonly StaticBatcher batcher = new();
@@ -54,7 +54,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly uint[] boundTextures = new uint[4];
     private readonly Terminus.Platform.Rendering.Texture2D softDisc = ProceduralTextures.SoftDisc(64);
     private readonly Terminus.Platform.Rendering.Texture2D glow = ProceduralTextures.Glow(64, PColor.White, 1.6f);
-    private readonly List<DrawItem> shadowItems = new();
+    private readonly List<DrawItem> shadowItems = new(1024);
     private readonly uint skyVao;
     private readonly uint skyVbo;
     private readonly uint instanceVbo;
@@ -181,6 +181,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         if (disposed) return;
         inFrame = true;
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         try
         {
@@ -210,6 +211,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             EndSceneTarget();
             RestoreState();
 
+            long uiStart = GC.GetAllocatedBytesForCurrentThread();
+            Stats.AllocatedBytes = uiStart - allocStart;
             try
             {
                 ui.Paint(scene);
@@ -218,6 +221,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 host.Log.Exception(e, "UI painter");
             }
+            Stats.UiAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - uiStart;
 
             if (screenshotPath != null)
             {
@@ -489,8 +493,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private sealed class Pass
     {
-        public readonly List<DrawItem> Opaque = new();
-        public readonly List<DrawItem> Transparent = new();
+        // Sized for a city up front, so a camera turning towards more of it does not grow them mid-drive.
+        public readonly List<DrawItem> Opaque = new(1024);
+        public readonly List<DrawItem> Transparent = new(128);
         public readonly LightPicker Lights = new();
         public long Stamp;
         public Frustum Frustum;
@@ -943,6 +948,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var options = flat ? SurfaceOptions.FlatNormals : SurfaceOptions.None;
         if (instanced) options |= SurfaceOptions.Instanced;
         if (mat.RenderMode == RenderMode.Cutout) options |= SurfaceOptions.Cutout;
+        // Matte surfaces (the default) skip the sun's highlight altogether.
+        if (mat.GetFloat(Material.GlossinessProperty, 0f) > 0.01f && shading == 0) options |= SurfaceOptions.Specular;
         if (EmissionOf(mat) != Vector3.Zero) options |= SurfaceOptions.Emission;
         if (shading == 1) options |= SurfaceOptions.Unlit;
         else if (shading == 2) options |= SurfaceOptions.Mirror;
@@ -993,7 +1000,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var offset = mat.MainTextureOffset;
         GpuProgram.Set(loc.TexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         GpuProgram.Set(loc.EmissionColor, emission);
-        GpuProgram.Set(loc.Glossiness, Math.Clamp(mat.GetFloat(Material.GlossinessProperty, 0.15f), 0f, 1f));
+        GpuProgram.Set(loc.Glossiness, Math.Clamp(mat.GetFloat(Material.GlossinessProperty, 0f), 0f, 1f));
         GpuProgram.Set(loc.AlphaCutoff, mat.GetFloat("_Cutoff", 0.5f));
         GpuProgram.Set(loc.DoubleSided, mat.DoubleSided ? 1 : 0);
     }

@@ -31,6 +31,12 @@ public sealed class RenderStats
 
     public long Frames { get; internal set; }
 
+    /// <summary>Bytes the renderer allocated on the main thread this frame, before the UI.</summary>
+    public long AllocatedBytes { get; internal set; }
+
+    /// <summary>Bytes the UI painter allocated this frame.</summary>
+    public long UiAllocatedBytes { get; internal set; }
+
     internal void BeginFrame()
     {
         DrawCalls = 0;

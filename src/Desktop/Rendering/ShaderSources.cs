@@ -207,8 +207,12 @@ internal static class ShaderSources
             float power = mix(8.0, 96.0, glossiness);
             float gloss = glossiness * 0.6;
             vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * (ndl * shadow);
+        #ifdef SPECULAR
             vec3 h = normalize(v - sunDir);
             vec3 specular = sunColor * (highlight(max(dot(n, h), 0.0), power) * gloss * shadow * step(0.0001, ndl));
+        #else
+            vec3 specular = vec3(0.0);
+        #endif
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 toLight = lightPosRange[i].xyz - fragPos;
@@ -246,6 +250,7 @@ internal static class ShaderSources
         Unlit = 16,
         Mirror = 32,
         FlatNormals = 64,
+        Specular = 128,
     }
 
     /// <summary>The surface vertex program with its options compiled in.</summary>
@@ -268,6 +273,7 @@ internal static class ShaderSources
         if ((options & SurfaceOptions.Unlit) != 0) defines.Append("#define UNLIT\n");
         if ((options & SurfaceOptions.Mirror) != 0) defines.Append("#define MIRROR\n");
         if ((options & SurfaceOptions.FlatNormals) != 0) defines.Append("#define FLAT_NORMALS\n");
+        if ((options & SurfaceOptions.Specular) != 0) defines.Append("#define SPECULAR\n");
         if (hardwareShadow) defines.Append("#define HW_SHADOW\n");
         return LitFragment.Replace("//OPTIONS", defines.ToString(), StringComparison.Ordinal);
     }

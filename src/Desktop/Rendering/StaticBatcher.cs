@@ -111,6 +111,8 @@ internal sealed class StaticBatcher
         }
         foreach (var (key, mb) in builders)
             if (mb.VertexCount > 0) Flush(key, mb);
+        // Upload now rather than when each piece first comes into view, so driving into new streets costs nothing.
+        foreach (var b in batches) gpu.GetMesh(b.Mesh);
         // Drop builders of cells that are now empty so a long session does not keep them all.
         if (builders.Count > 4 * Math.Max(1, batches.Count)) builders.Clear();
     }

@@ -11,7 +11,8 @@ namespace Terminus.Platform.Rendering;
 /// Names the renderer understands: "_EMISSION" (keyword: emission on), "_EmissionColor" (colour,
 /// white when never set), "_EmissionMap" (texture, multiplied with the colour), "_ReflectionTex"
 /// (texture: a mirror's reflection, sampled at the pixel's screen position by the "Mirror" shader),
-/// "_Blend" (float: day 1 to night 0 of a <see cref="SkyMaterial"/>), "_Glossiness" (float 0..1).
+/// "_Blend" (float: day 1 to night 0 of a <see cref="SkyMaterial"/>), "_Glossiness" (float 0..1, 0 when
+/// never set: matte, no highlight; paint and glass set it), "_Cutoff" (alpha below which a cut-out surface is cut, 0.5).
 /// </remarks>
 public class Material
 {

@@ -56,7 +56,7 @@ public sealed class QualitySettings
         level = newLevel;
         PixelLightCount = newLevel switch { Low => 2, Medium => 4, _ => 8 };
         Shadows = newLevel >= Medium;
-        ShadowDistance = newLevel switch { Low => 0f, Medium => 70f, _ => 120f };
+        ShadowDistance = newLevel switch { Low => 0f, Medium => 40f, _ => 80f };
         int resolution = newLevel switch { Low => 1024, Medium => 1024, _ => 2048 };
         float scale = newLevel == Low ? 0.75f : 1f;
         if (applyExpensiveChanges || ShadowResolution == 0)
