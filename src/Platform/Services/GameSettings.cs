@@ -50,7 +50,7 @@ public sealed class GameSettings
     public bool FullScreen { get; set; }
 
     /// <summary>The scene the game starts in when none is named on the command line.</summary>
-    public string FirstScene { get; set; } = "sample";
+    public string FirstScene { get; set; } = "Menu";
 
     /// <summary>The game plays itself (set by --autopilot; used for unattended runs).</summary>
     public bool Autopilot { get; set; }

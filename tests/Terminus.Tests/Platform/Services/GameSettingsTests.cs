@@ -27,7 +27,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.False(s.FullScreen);
         Assert.False(s.Autopilot);
         Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
-        Assert.Equal("sample", s.FirstScene);
+        Assert.Equal("Menu", s.FirstScene);
     }
 
     [Theory]
