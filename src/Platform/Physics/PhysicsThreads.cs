@@ -15,7 +15,18 @@ internal static class PhysicsThreads
     public const int AwakeBodiesForThreads = 32;
 
     private static readonly object gate = new();
+    private static readonly object pool = new();
     private static bool pinned;
+
+    /// <summary>Takes Jitter's shared pool for one step; false when another world is using it.</summary>
+    public static bool TryTakePool()
+    {
+        if (!Monitor.TryEnter(pool)) return false;
+        EnsurePinned();
+        return true;
+    }
+
+    public static void ReleasePool() => Monitor.Exit(pool);
 
     public static void EnsurePinned()
     {

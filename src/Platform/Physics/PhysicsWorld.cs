@@ -176,10 +176,19 @@ public sealed partial class PhysicsWorld : IDisposable
         StepWheels(dt);
         RememberPreStepVelocities();
         bool threads = Multithreaded ?? world.RigidBodies.ActiveCount >= PhysicsThreads.AwakeBodiesForThreads;
-        if (threads) PhysicsThreads.EnsurePinned();
+        // Jitter's pool is one per process: a world that finds it busy (another host stepping at the
+        // same time, as parallel tests do) steps on its own thread instead of sharing it.
+        if (threads) threads = PhysicsThreads.TryTakePool();
         long t1 = Stopwatch.GetTimestamp();
         long bytes1 = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(dt, threads);
+        try
+        {
+            world.Step(dt, threads);
+        }
+        finally
+        {
+            if (threads) PhysicsThreads.ReleasePool();
+        }
         long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         long t2 = Stopwatch.GetTimestamp();
         FinishBodies();
