@@ -166,8 +166,8 @@ public sealed class ContentLibrary : ISceneSource
         {
             var errors = new ContentErrors(file.Relative);
             var root = Read(file.Relative, errors);
-            var spec = new SpecReader(new ValueCompiler(this, types, errors)).ReadPrefab(root, file.Stem);
-            var made = spec == null ? null : TreeBuilder.Build(new[] { spec }, errors);
+            var desc = new SpecReader(new ValueCompiler(this, types, errors)).ReadPrefab(root, file.Stem);
+            var made = desc == null ? null : TreeBuilder.Build(new[] { desc }, errors);
             file.Errors = errors.List;
             file.Template = errors.Count == 0 ? made?[0] : null;
         }

@@ -37,8 +37,8 @@ internal sealed class SpecReader(ValueCompiler values)
                     }
                     foreach (var item in value.Items)
                     {
-                        var spec = ReadObject(item, defaultName: null);
-                        if (spec != null) objects.Add(spec);
+                        var desc = ReadObject(item, defaultName: null);
+                        if (desc != null) objects.Add(desc);
                     }
                     break;
                 default:
@@ -88,7 +88,7 @@ internal sealed class SpecReader(ValueCompiler values)
             Errors.Add(node, $"an object is a map of keys ({string.Join(", ", ObjectKeys)}), found {node.Describe()}");
             return null;
         }
-        var spec = new ObjectSpec(node);
+        var desc = new ObjectSpec(node);
         ContentNode? setKey = null, setNode = null;
         foreach (var (key, value) in values.UniqueKeys(node))
         {
@@ -98,41 +98,41 @@ internal sealed class SpecReader(ValueCompiler values)
                 case "format" when skipFormat:
                     break;
                 case "name":
-                    spec.Name = Constant<string>(value, "name");
+                    desc.Name = Constant<string>(value, "name");
                     break;
                 case "tag":
-                    spec.Tag = Constant<string>(value, "tag");
+                    desc.Tag = Constant<string>(value, "tag");
                     break;
                 case "layer":
-                    spec.Layer = Constant<int?>(value, "layer");
-                    if (spec.Layer is < 0 or > 31)
+                    desc.Layer = Constant<int?>(value, "layer");
+                    if (desc.Layer is < 0 or > 31)
                     {
-                        Errors.Add(value, $"layer: {spec.Layer} is not between 0 and 31");
-                        spec.Layer = null;
+                        Errors.Add(value, $"layer: {desc.Layer} is not between 0 and 31");
+                        desc.Layer = null;
                     }
                     break;
                 case "active":
-                    spec.Active = Constant<bool?>(value, "active");
+                    desc.Active = Constant<bool?>(value, "active");
                     break;
                 case "static":
-                    spec.Static = Constant<bool?>(value, "static");
+                    desc.Static = Constant<bool?>(value, "static");
                     break;
                 case "position":
-                    spec.Position = Constant<Vector3?>(value, "position");
+                    desc.Position = Constant<Vector3?>(value, "position");
                     break;
                 case "rotation":
-                    spec.Rotation = Constant<Quaternion?>(value, "rotation");
+                    desc.Rotation = Constant<Quaternion?>(value, "rotation");
                     break;
                 case "scale":
-                    spec.Scale = value.IsScalar && !value.IsNull
+                    desc.Scale = value.IsScalar && !value.IsNull
                         ? Constant<float?>(value, "scale") is float s ? new Vector3(s) : null
                         : Constant<Vector3?>(value, "scale");
                     break;
                 case "rect":
-                    spec.Rect = ReadRect(value);
+                    desc.Rect = ReadRect(value);
                     break;
                 case "components":
-                    ReadComponents(value, spec.Components);
+                    ReadComponents(value, desc.Components);
                     break;
                 case "children":
                     if (value.IsNull) break;
@@ -144,7 +144,7 @@ internal sealed class SpecReader(ValueCompiler values)
                     foreach (var item in value.Items)
                     {
                         var child = ReadObject(item, defaultName: null);
-                        if (child != null) spec.Children.Add(child);
+                        if (child != null) desc.Children.Add(child);
                     }
                     break;
                 case "prefab":
@@ -153,8 +153,8 @@ internal sealed class SpecReader(ValueCompiler values)
                         Errors.Add(value, $"'prefab' is the name of a prefab, found {value.Describe()}");
                         break;
                     }
-                    spec.PrefabName = value.Value;
-                    spec.Template = values.Library.ResolvePrefab(value.Value, value, Errors);
+                    desc.PrefabName = value.Value;
+                    desc.Template = values.Library.ResolvePrefab(value.Value, value, Errors);
                     break;
                 case "set":
                     setKey = key;
@@ -167,15 +167,15 @@ internal sealed class SpecReader(ValueCompiler values)
         }
         if (setNode != null)
         {
-            if (spec.PrefabName == null) Errors.Add(setKey!, "'set' overrides fields of a prefab instance; this object has no 'prefab'");
-            else ReadSets(setNode, spec);
+            if (desc.PrefabName == null) Errors.Add(setKey!, "'set' overrides fields of a prefab instance; this object has no 'prefab'");
+            else ReadSets(setNode, desc);
         }
-        if (spec.PrefabName == null && spec.Name == null)
+        if (desc.PrefabName == null && desc.Name == null)
         {
-            if (defaultName != null) spec.Name = defaultName;
+            if (defaultName != null) desc.Name = defaultName;
             else Errors.Add(node, "an object needs a 'name'");
         }
-        return spec;
+        return desc;
     }
 
     private T? Constant<T>(ContentNode node, string context) =>
@@ -215,15 +215,15 @@ internal sealed class SpecReader(ValueCompiler values)
                 Errors.Add(typeNode, error!);
                 continue;
             }
-            var spec = new ComponentSpec(typeNode, type);
-            if (fields != null && !fields.IsNull) ReadFields(fields, spec);
-            into.Add(spec);
+            var desc = new ComponentSpec(typeNode, type);
+            if (fields != null && !fields.IsNull) ReadFields(fields, desc);
+            into.Add(desc);
         }
     }
 
-    private void ReadFields(ContentNode fields, ComponentSpec spec)
+    private void ReadFields(ContentNode fields, ComponentSpec desc)
     {
-        var type = spec.Type;
+        var type = desc.Type;
         if (!fields.IsMap)
         {
             Errors.Add(fields, $"the fields of {type.Name} are a map 'field: value', found {fields.Describe()}");
@@ -236,18 +236,18 @@ internal sealed class SpecReader(ValueCompiler values)
             {
                 if (key.Value == "enabled")
                 {
-                    spec.Enabled = Constant<bool?>(value, $"{type.Name}.enabled");
+                    desc.Enabled = Constant<bool?>(value, $"{type.Name}.enabled");
                     continue;
                 }
                 Errors.Add(key, bindable.NoField(key.Value));
                 continue;
             }
             var plan = values.Compile(value, field.FieldType, $"{type.Name}.{key.Value}");
-            if (plan != null) spec.Fields.Add((field, plan));
+            if (plan != null) desc.Fields.Add((field, plan));
         }
     }
 
-    private void ReadSets(ContentNode node, ObjectSpec spec)
+    private void ReadSets(ContentNode node, ObjectSpec desc)
     {
         if (!node.IsMap)
         {
@@ -280,7 +280,7 @@ internal sealed class SpecReader(ValueCompiler values)
                 continue;
             }
             var plan = values.Compile(value, field.FieldType, $"set '{k}'");
-            if (plan != null) spec.Sets.Add(new SetSpec(key, childPath, type, index, field, plan));
+            if (plan != null) desc.Sets.Add(new SetSpec(key, childPath, type, index, field, plan));
         }
     }
 

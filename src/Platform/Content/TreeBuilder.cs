@@ -10,8 +10,8 @@ namespace Terminus.Platform.Content;
 /// </summary>
 internal sealed class TreeBuilder
 {
-    private readonly List<(Component component, ComponentSpec spec)> components = new();
-    private readonly List<(SceneObject obj, ObjectSpec spec)> instances = new();
+    private readonly List<(Component component, ComponentSpec desc)> components = new();
+    private readonly List<(SceneObject obj, ObjectSpec desc)> instances = new();
     private readonly HashSet<SceneObject> broken = new();
     private readonly ContentErrors errors;
 
@@ -21,44 +21,44 @@ internal sealed class TreeBuilder
     {
         var builder = new TreeBuilder(errors);
         var made = new List<SceneObject>(roots.Count);
-        foreach (var spec in roots) made.Add(builder.Create(spec, null));
+        foreach (var desc in roots) made.Add(builder.Create(desc, null));
         builder.Bind(made);
         return made;
     }
 
-    private SceneObject Create(ObjectSpec spec, SceneObject? parent)
+    private SceneObject Create(ObjectSpec desc, SceneObject? parent)
     {
         SceneObject obj;
-        if (spec.PrefabName != null)
+        if (desc.PrefabName != null)
         {
-            if (spec.Template != null)
+            if (desc.Template != null)
             {
-                obj = ObjectCloner.Clone(spec.Template);
-                instances.Add((obj, spec));
+                obj = ObjectCloner.Clone(desc.Template);
+                instances.Add((obj, desc));
             }
             else
             {
-                obj = new SceneObject(spec.Name ?? spec.PrefabName);
+                obj = new SceneObject(desc.Name ?? desc.PrefabName);
                 broken.Add(obj);
             }
         }
         else
         {
-            obj = new SceneObject(spec.Name ?? "");
+            obj = new SceneObject(desc.Name ?? "");
         }
         if (parent != null) obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        if (spec.Name != null) obj.Name = spec.Name;
-        if (spec.Tag != null) obj.Tag = spec.Tag;
-        if (spec.Layer is int layer) obj.Layer = layer;
-        if (spec.Static is bool isStatic) obj.IsStatic = isStatic;
-        if (spec.Active is bool active) obj.SetActive(active);
-        if (spec.Position is { } p) obj.Transform.LocalPosition = p;
-        if (spec.Rotation is { } r) obj.Transform.LocalRotation = r;
-        if (spec.Scale is { } s) obj.Transform.LocalScale = s;
+        if (desc.Name != null) obj.Name = desc.Name;
+        if (desc.Tag != null) obj.Tag = desc.Tag;
+        if (desc.Layer is int layer) obj.Layer = layer;
+        if (desc.Static is bool isStatic) obj.IsStatic = isStatic;
+        if (desc.Active is bool active) obj.SetActive(active);
+        if (desc.Position is { } p) obj.Transform.LocalPosition = p;
+        if (desc.Rotation is { } r) obj.Transform.LocalRotation = r;
+        if (desc.Scale is { } s) obj.Transform.LocalScale = s;
         // A listed RectTransform takes the rect values; otherwise one is added first, before the widgets that need it.
-        bool listsRect = RectLayout.RectTransformType != null && spec.Components.Exists(c => c.Type == RectLayout.RectTransformType);
-        if (spec.Rect != null && !listsRect) RectLayout.Apply(obj, spec.Rect);
-        foreach (var cs in spec.Components)
+        bool listsRect = RectLayout.RectTransformType != null && desc.Components.Exists(c => c.Type == RectLayout.RectTransformType);
+        if (desc.Rect != null && !listsRect) RectLayout.Apply(obj, desc.Rect);
+        foreach (var cs in desc.Components)
         {
             Component c;
             try
@@ -74,25 +74,25 @@ internal sealed class TreeBuilder
             obj.AddComponent(c);
             components.Add((c, cs));
         }
-        if (spec.Rect != null && listsRect) RectLayout.Apply(obj, spec.Rect);
-        foreach (var child in spec.Children) Create(child, obj);
+        if (desc.Rect != null && listsRect) RectLayout.Apply(obj, desc.Rect);
+        foreach (var child in desc.Children) Create(child, obj);
         return obj;
     }
 
     private void Bind(List<SceneObject> roots)
     {
         var ctx = new BindContext(roots, errors, broken);
-        foreach (var (c, spec) in components)
+        foreach (var (c, desc) in components)
         {
             ctx.Self = c.SceneObject;
-            foreach (var (field, plan) in spec.Fields)
-                if (plan.TryMake(ctx, out var value)) Set(c, field, value, spec.Node);
+            foreach (var (field, plan) in desc.Fields)
+                if (plan.TryMake(ctx, out var value)) Set(c, field, value, desc.Node);
         }
-        foreach (var (obj, spec) in instances)
+        foreach (var (obj, desc) in instances)
         {
-            foreach (var set in spec.Sets)
+            foreach (var set in desc.Sets)
             {
-                var target = FindSetTarget(obj, spec, set);
+                var target = FindSetTarget(obj, desc, set);
                 if (target == null) continue;
                 ctx.Self = target.SceneObject;
                 if (set.Plan.TryMake(ctx, out var value)) Set(target, set.Field, value, set.Key);
@@ -100,19 +100,19 @@ internal sealed class TreeBuilder
         }
     }
 
-    private Component? FindSetTarget(SceneObject instance, ObjectSpec spec, SetSpec set)
+    private Component? FindSetTarget(SceneObject instance, ObjectSpec desc, SetSpec set)
     {
         var holder = set.ChildPath == null ? instance.Transform : instance.Transform.Find(set.ChildPath);
         if (holder == null)
         {
-            errors.Add(set.Key, $"set '{set.Key.Value}': prefab '{spec.PrefabName}' has no object '{set.ChildPath}' under its root");
+            errors.Add(set.Key, $"set '{set.Key.Value}': prefab '{desc.PrefabName}' has no object '{set.ChildPath}' under its root");
             return null;
         }
         var c = BindContext.NthComponent(holder.SceneObject, set.Type, set.Index, out _);
         if (c == null)
         {
             var where = set.ChildPath == null ? "its root" : $"'{set.ChildPath}'";
-            errors.Add(set.Key, $"set '{set.Key.Value}': prefab '{spec.PrefabName}' has no {set.Type.Name}{(set.Index > 0 ? $"[{set.Index}]" : "")} on {where}");
+            errors.Add(set.Key, $"set '{set.Key.Value}': prefab '{desc.PrefabName}' has no {set.Type.Name}{(set.Index > 0 ? $"[{set.Index}]" : "")} on {where}");
         }
         return c;
     }
