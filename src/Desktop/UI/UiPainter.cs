@@ -405,72 +405,72 @@ public sealed unsafe class UiPainter : IDisposable
         switch (widget)
         {
             case Slider slider:
-            {
-                bool vertical = slider.direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
-                bool reversed = slider.direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
-                float n = slider.normalizedValue;
-                float thick = MathF.Min(vertical ? r.Width : r.Height, 12f * f.Scale);
-                float knob = MathF.Min(vertical ? r.Width : r.Height, 36f * f.Scale) / 2;
-                if (!vertical)
                 {
-                    var bar = new Rectangle(r.X, r.Y + (r.Height - thick) / 2, r.Width, thick);
-                    Raylib.DrawRectangleRounded(bar, 1f, 8, track);
-                    float at = reversed ? r.X + r.Width * (1 - n) : r.X + r.Width * n;
-                    var filled = reversed ? new Rectangle(at, bar.Y, r.X + r.Width - at, thick) : new Rectangle(r.X, bar.Y, at - r.X, thick);
-                    if (filled.Width > 0) Raylib.DrawRectangleRounded(filled, 1f, 8, accent);
-                    Knob(new Vector2(at, r.Y + r.Height / 2), knob, light, accent);
+                    bool vertical = slider.direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
+                    bool reversed = slider.direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+                    float n = slider.normalizedValue;
+                    float thick = MathF.Min(vertical ? r.Width : r.Height, 12f * f.Scale);
+                    float knob = MathF.Min(vertical ? r.Width : r.Height, 36f * f.Scale) / 2;
+                    if (!vertical)
+                    {
+                        var bar = new Rectangle(r.X, r.Y + (r.Height - thick) / 2, r.Width, thick);
+                        Raylib.DrawRectangleRounded(bar, 1f, 8, track);
+                        float at = reversed ? r.X + r.Width * (1 - n) : r.X + r.Width * n;
+                        var filled = reversed ? new Rectangle(at, bar.Y, r.X + r.Width - at, thick) : new Rectangle(r.X, bar.Y, at - r.X, thick);
+                        if (filled.Width > 0) Raylib.DrawRectangleRounded(filled, 1f, 8, accent);
+                        Knob(new Vector2(at, r.Y + r.Height / 2), knob, light, accent);
+                    }
+                    else
+                    {
+                        var bar = new Rectangle(r.X + (r.Width - thick) / 2, r.Y, thick, r.Height);
+                        Raylib.DrawRectangleRounded(bar, 1f, 8, track);
+                        float at = reversed ? r.Y + r.Height * n : r.Y + r.Height * (1 - n);
+                        var filled = reversed ? new Rectangle(bar.X, r.Y, thick, at - r.Y) : new Rectangle(bar.X, at, thick, r.Y + r.Height - at);
+                        if (filled.Height > 0) Raylib.DrawRectangleRounded(filled, 1f, 8, accent);
+                        Knob(new Vector2(r.X + r.Width / 2, at), knob, light, accent);
+                    }
+                    break;
                 }
-                else
-                {
-                    var bar = new Rectangle(r.X + (r.Width - thick) / 2, r.Y, thick, r.Height);
-                    Raylib.DrawRectangleRounded(bar, 1f, 8, track);
-                    float at = reversed ? r.Y + r.Height * n : r.Y + r.Height * (1 - n);
-                    var filled = reversed ? new Rectangle(bar.X, r.Y, thick, at - r.Y) : new Rectangle(bar.X, at, thick, r.Y + r.Height - at);
-                    if (filled.Height > 0) Raylib.DrawRectangleRounded(filled, 1f, 8, accent);
-                    Knob(new Vector2(r.X + r.Width / 2, at), knob, light, accent);
-                }
-                break;
-            }
             case Toggle toggle:
-            {
-                // A switch: a pill with a knob on the right when on.
-                float h = MathF.Min(r.Height, 40f * f.Scale), w = MathF.Min(r.Width, h * 1.8f);
-                var pill = new Rectangle(r.X, r.Y + (r.Height - h) / 2, w, h);
-                Raylib.DrawRectangleRounded(pill, 1f, 12, toggle.isOn ? accent : track);
-                float knob = h / 2 - 3f * f.Scale;
-                Raylib.DrawCircleV(new Vector2(toggle.isOn ? pill.X + w - h / 2 : pill.X + h / 2, pill.Y + h / 2), knob, light);
-                break;
-            }
-            case Dropdown dropdown:
-            {
-                Panel(r, 10f * f.Scale, track);
-                float size = MathF.Min(r.Height * 0.5f, 28f * f.Scale);
-                var box = new Rectangle(r.X + 14f * f.Scale, r.Y, r.Width - r.Height - 14f * f.Scale, r.Height);
-                if (dropdown.SelectedText is { } caption) Paragraph(caption, box, size, TextAnchor.MiddleLeft, 1f, false, false, light);
-                float a = r.Height * 0.18f;
-                var c = new Vector2(r.X + r.Width - r.Height / 2, r.Y + r.Height / 2);
-                var up = dropdown.IsExpanded;
-                Raylib.DrawTriangle(
-                    new Vector2(c.X, c.Y + (up ? -a : a) * 0.6f),
-                    new Vector2(c.X + (up ? -a : a), c.Y + (up ? a : -a) * 0.6f),
-                    new Vector2(c.X + (up ? a : -a), c.Y + (up ? a : -a) * 0.6f), accent);
-                break;
-            }
-            case InputField field:
-            {
-                Panel(r, 10f * f.Scale, track);
-                if (field.isFocused) Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(20f * f.Scale / MathF.Min(r.Width, r.Height), 0f, 1f), 8, 2f, accent);
-                float size = MathF.Min(r.Height * 0.5f, 28f * f.Scale);
-                var box = new Rectangle(r.X + 12f * f.Scale, r.Y, r.Width - 24f * f.Scale, r.Height);
-                string shown = field.DisplayText;
-                Paragraph(shown, box, size, TextAnchor.MiddleLeft, 1f, false, false, light);
-                if (field.isFocused && (int)(host.Time.UnscaledTime / 0.53f) % 2 == 0)
                 {
-                    float x = box.X + Fonts.Measure(shown, size).X + 1f;
-                    Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.Height - size) / 2, MathF.Max(2f, size * 0.08f), size), accent);
+                    // A switch: a pill with a knob on the right when on.
+                    float h = MathF.Min(r.Height, 40f * f.Scale), w = MathF.Min(r.Width, h * 1.8f);
+                    var pill = new Rectangle(r.X, r.Y + (r.Height - h) / 2, w, h);
+                    Raylib.DrawRectangleRounded(pill, 1f, 12, toggle.isOn ? accent : track);
+                    float knob = h / 2 - 3f * f.Scale;
+                    Raylib.DrawCircleV(new Vector2(toggle.isOn ? pill.X + w - h / 2 : pill.X + h / 2, pill.Y + h / 2), knob, light);
+                    break;
                 }
-                break;
-            }
+            case Dropdown dropdown:
+                {
+                    Panel(r, 10f * f.Scale, track);
+                    float size = MathF.Min(r.Height * 0.5f, 28f * f.Scale);
+                    var box = new Rectangle(r.X + 14f * f.Scale, r.Y, r.Width - r.Height - 14f * f.Scale, r.Height);
+                    if (dropdown.SelectedText is { } caption) Paragraph(caption, box, size, TextAnchor.MiddleLeft, 1f, false, false, light);
+                    float a = r.Height * 0.18f;
+                    var c = new Vector2(r.X + r.Width - r.Height / 2, r.Y + r.Height / 2);
+                    var up = dropdown.IsExpanded;
+                    Raylib.DrawTriangle(
+                        new Vector2(c.X, c.Y + (up ? -a : a) * 0.6f),
+                        new Vector2(c.X + (up ? -a : a), c.Y + (up ? a : -a) * 0.6f),
+                        new Vector2(c.X + (up ? a : -a), c.Y + (up ? a : -a) * 0.6f), accent);
+                    break;
+                }
+            case InputField field:
+                {
+                    Panel(r, 10f * f.Scale, track);
+                    if (field.isFocused) Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(20f * f.Scale / MathF.Min(r.Width, r.Height), 0f, 1f), 8, 2f, accent);
+                    float size = MathF.Min(r.Height * 0.5f, 28f * f.Scale);
+                    var box = new Rectangle(r.X + 12f * f.Scale, r.Y, r.Width - 24f * f.Scale, r.Height);
+                    string shown = field.DisplayText;
+                    Paragraph(shown, box, size, TextAnchor.MiddleLeft, 1f, false, false, light);
+                    if (field.isFocused && (int)(host.Time.UnscaledTime / 0.53f) % 2 == 0)
+                    {
+                        float x = box.X + Fonts.Measure(shown, size).X + 1f;
+                        Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.Height - size) / 2, MathF.Max(2f, size * 0.08f), size), accent);
+                    }
+                    break;
+                }
         }
     }
 
