@@ -4,7 +4,7 @@ namespace Terminus.Platform.Physics;
 /// How Jitter's step uses threads, as measured on our scenes (bench: physics, 15-core machine): with a
 /// few bodies awake (props asleep, the bus driving) one thread is faster (0.20 against 0.23 ms); from a
 /// few dozen awake bodies on, four threads are (200 awake: 0.9 against 1.4 ms). So a world steps on
-/// several threads only while at least <see cref="AwakeBodiesForThreads"/> bodies are awake. Jitter's
+/// several threads only when asked (PhysicsWorld.Multithreaded); <see cref="AwakeBodiesForThreads"/> is where threads start to pay. Jitter's
 /// shared pool is pinned to <see cref="ThreadCount"/> threads so it leaves cores to the renderer.
 /// </summary>
 internal static class PhysicsThreads

@@ -92,8 +92,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public event Action<Rigidbody>? BodyFellOut;
 
     /// <summary>
-    /// Whether Jitter spreads a step over its worker threads: null (the default) decides each step from
-    /// how many bodies are awake, which was the faster choice on our scenes; true or false forces it.
+    /// Whether Jitter spreads a step over its worker threads: null (the default) and false step on one
+    /// thread; true uses the pool (faster from a few dozen awake bodies on, see the physics bench).
     /// </summary>
     public bool? Multithreaded { get; set; }
 
@@ -175,7 +175,9 @@ public sealed partial class PhysicsWorld : IDisposable
         PrepareBodies(dt);
         StepWheels(dt);
         RememberPreStepVelocities();
-        bool threads = Multithreaded ?? world.RigidBodies.ActiveCount >= PhysicsThreads.AwakeBodiesForThreads;
+        // Jitter's multithreaded step stalled now and then in the test-yard drive (a scene with a few
+        // dozen loose props awake), so worlds step on one thread unless asked; the bench still measures both.
+        bool threads = Multithreaded ?? false;
         // Jitter's pool is one per process: a world that finds it busy (another host stepping at the
         // same time, as parallel tests do) steps on its own thread instead of sharing it.
         if (threads) threads = PhysicsThreads.TryTakePool();
