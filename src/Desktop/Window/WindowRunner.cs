@@ -106,6 +106,7 @@ public static class WindowRunner
         double elapsed = 0;
         long frame = 0;
         int waitingForShot = -1;
+        ResolutionRequest? deferred = null;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!IsFullScreen());
@@ -114,7 +115,13 @@ public static class WindowRunner
                 var folder = PicturesFolder.ForCurrentUser();
                 renderer.RequestScreenshot(PicturesFolder.NewFile(folder, host.App.Now));
             }
-            if (takeRequest() is { } r) ApplyRequest(r);
+            // A size asked for while the player has the whole screen waits until they leave it.
+            if (takeRequest() is { } r) deferred = r;
+            if (deferred is { } d && !IsFullScreen())
+            {
+                ApplyRequest(d);
+                deferred = null;
+            }
             ReportSize(host);
 
             float dt = Raylib.GetFrameTime();
@@ -165,7 +172,6 @@ public static class WindowRunner
     private static void ApplyRequest(ResolutionRequest r)
     {
         // The game's wish for full screen is not enough to take over the screen; only the window size follows.
-        if (IsFullScreen()) return;
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         int w = r.Width, h = r.Height;

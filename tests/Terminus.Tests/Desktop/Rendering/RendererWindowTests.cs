@@ -43,7 +43,7 @@ public class RendererWindowTests
         return o.AddComponent<Camera>();
     }
 
-    private static Texture2D Screenshot(GameHost host, Action<FrameInfo>? onFrame = null)
+    private static Texture2D Screenshot(GameHost host, Action<FrameInfo>? onFrame = null, int width = W, int height = H)
     {
         var path = Path.Combine(Path.GetTempPath(), $"terminus-test-{Guid.NewGuid():N}.png");
         try
@@ -52,7 +52,7 @@ public class RendererWindowTests
             Assert.Equal(WindowRunner.ExitOk, code);
             var picture = Texture2D.Decode(File.ReadAllBytes(path), out var error);
             Assert.True(picture != null, error);
-            Assert.Equal((W, H), (picture!.Width, picture.Height));
+            Assert.Equal((width, height), (picture!.Width, picture.Height));
             return picture;
         }
         finally
@@ -82,7 +82,8 @@ public class RendererWindowTests
         using var game = new TestGame();
         var scene = game.StartEmpty();
         Sun(scene);
-        var ground = Solid(scene, "Ground", MeshBuilder.Plane(40f, 40f), Vector3.Zero, new Material { MainColor = new Color(0.5f, 0.5f, 0.5f) });
+        // 261 × 261 vertices: more than one 16-bit index buffer holds, so the ground goes up in two parts.
+        var ground = Solid(scene, "Ground", MeshBuilder.Plane(40f, 40f, 260), Vector3.Zero, new Material { MainColor = new Color(0.5f, 0.5f, 0.5f) });
         ground.isStatic = true;
         var box = MeshBuilder.Box(Vector3.One);
         // Three green boxes share mesh and material (one instanced draw); the red box then draws the same
@@ -106,8 +107,11 @@ public class RendererWindowTests
             Assert.True(Mostly(c, Green), $"green box at {g.Transform.Position} is {c}");
         }
         // The ground is one-sided and faces up: seen from above it is drawn, grey and darker than the sky.
-        var floor = At(picture, cam, new Vector3(0f, 0f, -2f));
-        Assert.True(MathF.Abs(floor.r - floor.b) < 0.12f && floor.Luminance < top.Luminance, $"ground {floor}");
+        foreach (var z in new[] { -2f, 19.5f }) // near: the first part of the ground; far: the second
+        {
+            var floor = At(picture, cam, new Vector3(-0.3f, 0f, z));
+            Assert.True(MathF.Abs(floor.r - floor.b) < 0.12f && floor.Luminance < top.Luminance, $"ground at z {z}: {floor}");
+        }
         Assert.True(instanced >= 3, $"{instanced} objects drawn instanced");
     }
 
@@ -212,6 +216,38 @@ public class RendererWindowTests
         Assert.True(Mostly(At(picture, cam, new Vector3(3f, 0f, 0f)), Green), "skid mark");
         var plateEdge = At(picture, cam, new Vector3(-0.05f, -2.9f, 0f)); // lower edge of the plate, between letters
         Assert.True(Mostly(plateEdge, Red), $"plate {plateEdge}");
+    }
+
+    [WindowFact]
+    public void A_second_camera_draws_its_own_layer_over_a_corner_and_a_game_resize_keeps_the_window_a_window()
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        Sun(scene);
+        Solid(scene, "Red", MeshBuilder.Box(new Vector3(6f, 6f, 1f)), Vector3.Zero, new Material { MainColor = Red });
+        var blue = Solid(scene, "Blue", MeshBuilder.Box(Vector3.One), new Vector3(0f, 0f, -5f), new Material { MainColor = new Color(0.1f, 0.2f, 0.9f) });
+        blue.SceneObject.Layer = 5;
+        var main = LookingAt(scene, new Vector3(0f, 0f, -10f), Vector3.Zero);
+        main.cullingMask = ~(1 << 5);
+        var overlay = LookingAt(scene, new Vector3(0f, 0f, -8f), new Vector3(0f, 0f, -5f));
+        overlay.depth = 1f;
+        overlay.cullingMask = 1 << 5;
+        overlay.clearFlags = CameraClearFlags.Depth;
+        overlay.viewport = new Vector4(0.5f, 0.5f, 0.5f, 0.5f); // the top right quarter
+
+        var picture = Screenshot(game.Host, f =>
+        {
+            if (f.Frame == 1) game.Host.Screen.SetResolution(400, 300, fullScreen: true);
+        }, 400, 300);
+
+        Assert.Equal((400, 300, false), (game.Host.Screen.Width, game.Host.Screen.Height, game.Host.Screen.FullScreen));
+        Assert.True(game.Host.Screen.LastRequest!.Value.FullScreen);
+        // The main camera sees the red wall but not the blue box (its layer is masked out)...
+        Assert.True(Mostly(picture.GetPixel(200, 150), Red), $"middle {picture.GetPixel(200, 150)}");
+        // ...and the overlay draws the blue box in the middle of its quarter, over the red, keeping what is under it elsewhere.
+        var corner = picture.GetPixel(300, 75);
+        Assert.True(corner.b > corner.r + 0.3f, $"overlay middle {corner}");
+        Assert.True(Mostly(picture.GetPixel(215, 140), Red), "the overlay only cleared depth");
     }
 
     /// <summary>
