@@ -83,9 +83,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         copyDepth.Use();
         copyDepth.SetSampler("source", 0);
         effect = Load("effect", ShaderSources.EffectVertex, ShaderSources.EffectFragment);
-        // The common surfaces now, so the first frames do not stall on compiling them.
-        foreach (var o in new[] { SurfaceOptions.None, SurfaceOptions.Shadows, SurfaceOptions.Instanced, SurfaceOptions.Instanced | SurfaceOptions.Shadows, SurfaceOptions.FlatNormals | SurfaceOptions.Shadows })
-            Surface(o);
+        // The surfaces a city needs, compiled now so that driving into the first lit lamp or glossy car
+        // does not stall a frame on a compile; rarer ones are made when first needed.
+        var compile = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var o in CommonSurfaces()) Surface(o);
+        host.Log.Info($"Renderer: {CommonSurfaces().Count()} surface programs compiled in {compile.ElapsedMilliseconds} ms.");
         effect.Use();
         effect.SetSampler("texture0", 0);
         Rlgl.DisableShader();
@@ -153,6 +155,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.UnloadImageColors(colors);
         Raylib.UnloadImage(image);
         return picture;
+    }
+
+    private static IEnumerable<SurfaceOptions> CommonSurfaces()
+    {
+        var solid = new[] { SurfaceOptions.None, SurfaceOptions.Instanced, SurfaceOptions.FlatNormals };
+        var looks = new[] { SurfaceOptions.None, SurfaceOptions.Specular, SurfaceOptions.Emission };
+        foreach (var s in solid)
+            foreach (var l in looks)
+                foreach (var shadow in new[] { SurfaceOptions.None, SurfaceOptions.Shadows })
+                    if (!(s == SurfaceOptions.FlatNormals && l == SurfaceOptions.Specular)) yield return s | l | shadow;
     }
 
     private SurfaceProgram Surface(SurfaceOptions options)
