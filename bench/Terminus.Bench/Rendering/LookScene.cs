@@ -113,8 +113,7 @@ public static class LookScene
         glass.SetFloat(Material.GlossinessProperty, 0.9f);
         Solid(bus, "Windows", MeshBuilder.Box(new Vector3(2.56f, 1f, 9f)), new Vector3(0f, 2.2f, 0.3f), glass);
         var plate = scene.CreateObject("Plate", bus.Transform);
-        plate.Transform.LocalPosition = new Vector3(0f, 0.9f, 5.52f);
-        plate.Transform.LocalRotation = Mathx.Euler(0f, 180f, 0f); // read from in front of the bus
+        plate.Transform.LocalPosition = new Vector3(0f, 0.9f, -5.52f); // the rear plate, read by whoever follows the bus
         plate.AddComponent(new WorldText { text = "34 TRM 2025", height = 0.18f, color = Color.Black, background = new Color(0.95f, 0.95f, 0.92f), fontSize = 64 });
         var smoke = scene.CreateObject("Exhaust", bus.Transform);
         smoke.Transform.LocalPosition = new Vector3(0.9f, 0.4f, -5.6f);
@@ -130,8 +129,8 @@ public static class LookScene
         trail.emitting = false;
 
         var camObj = scene.CreateObject("Camera");
-        camObj.Transform.Position = new Vector3(-3.5f, 2.2f, -4f);
-        camObj.Transform.LookAt(new Vector3(1.5f, 2.5f, 16f));
+        camObj.Transform.Position = new Vector3(-2.5f, 2.2f, -1f);
+        camObj.Transform.LookAt(new Vector3(1.5f, 1.8f, 16f));
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         camObj.AddComponent<FlareLayer>();
