@@ -55,9 +55,11 @@ public class SceneManagerTests
         Assert.False(loader.Operation!.IsDone);
 
         gate.Set();
-        for (int i = 0; i < 200 && game.Host.Scenes.ActiveName != "city"; i++)
+        // The preparation runs on a worker thread; on a busy machine it may take a while to be scheduled.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (game.Host.Scenes.ActiveName != "city" && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
-            Thread.Sleep(1); // the preparation runs on a worker thread
+            Thread.Sleep(1);
             game.Step();
         }
         Assert.Equal("city", game.Host.Scenes.ActiveName);
