@@ -45,7 +45,7 @@ public static class RenderBench
         double last = 0;
         long allocated = 0;
         long allocStart = 0;
-        TimeSpan cpuStart = default, cpuUsed = default;
+        TimeSpan cpuStart = default, cpuUsed = default, mainStart = default, mainUsed = default;
         var process = Process.GetCurrentProcess();
         var options = new WindowOptions
         {
@@ -63,6 +63,7 @@ public static class RenderBench
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                     process.Refresh();
                     cpuStart = process.TotalProcessorTime;
+                    mainStart = MainThreadTime(process);
                 }
                 if (f.Frame > WarmupFrames)
                 {
@@ -78,6 +79,7 @@ public static class RenderBench
                     allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
                     process.Refresh();
                     cpuUsed = process.TotalProcessorTime - cpuStart;
+                    mainUsed = MainThreadTime(process) - mainStart;
                     host.RequestQuit();
                 }
             },
@@ -99,10 +101,20 @@ public static class RenderBench
         Console.WriteLine($"frames per second at the median: {1000.0 / median:F1}");
         // Software OpenGL shares the cores with everything else running; this is its work, whatever the load.
         Console.WriteLine($"processor time per frame, all threads: {cpuUsed.TotalMilliseconds / MeasuredFrames:F1} ms ({System.Environment.ProcessorCount} cores; load average {LoadAverage()})");
+        // The game and the rasteriser's vertex work run here; the pixels run on its other threads.
+        Console.WriteLine($"processor time per frame, main thread: {mainUsed.TotalMilliseconds / MeasuredFrames:F1} ms");
         Console.WriteLine($"draw calls per frame: median {Stats.Median(draws):F0}, max {draws.Max():F0}");
         Console.WriteLine($"allocated per steady frame: {allocated / (double)MeasuredFrames:F0} bytes (renderer {rendererBytes / (double)MeasuredFrames:F0}, UI painter {uiBytes / (double)MeasuredFrames:F0})");
         Console.WriteLine(code == 0 ? $"screenshot: {shot}" : "screenshot: failed");
         return code;
+    }
+
+    private static TimeSpan MainThreadTime(Process process)
+    {
+        // On Linux the main thread's id is the process id.
+        foreach (ProcessThread t in process.Threads)
+            if (t.Id == System.Environment.ProcessId) return t.TotalProcessorTime;
+        return TimeSpan.Zero;
     }
 
     private static string LoadAverage()
