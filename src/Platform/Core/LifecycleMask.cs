@@ -34,7 +34,8 @@ internal static class LifecycleMasks
         return mask;
     }
 
-    private static bool Overrides(Type type, string method)
+    /// <summary>True when the class (or a base below Component) overrides that lifecycle moment.</summary>
+    internal static bool Overrides(Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

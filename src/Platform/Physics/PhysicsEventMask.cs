@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Terminus.Platform.Core;
 
 namespace Terminus.Platform.Physics;
@@ -35,13 +34,5 @@ internal static class PhysicsEventMask
         return mask;
     }
 
-    private static bool Overrides(Type type, string name)
-    {
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
-        }
-        return false;
-    }
+    private static bool Overrides(Type type, string name) => LifecycleMasks.Overrides(type, name);
 }
