@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Numerics;
+using Terminus.Game.Population;
+using Terminus.Platform.Core;
+using Terminus.Platform.Physics;
+
+namespace Terminus.Game.Traffic;
+
+/// <summary>
+/// A crossing zone: a trigger volume over one crosswalk and its stop line. It turns its heads' events
+/// into three movement states (straight on, turning, pedestrians), lists the pedestrians on the
+/// crosswalk and marks whoever is inside, so they finish crossing instead of stopping halfway. It decides
+/// nothing: the AI reads it.
+/// </summary>
+public class SemaphoreMovementSide : Component
+{
+    public const string ZoneTag = "PeopleSemaphore";
+
+    /// <summary>Pedestrians that entered and have not left, in order of entry (once per "People" collider).</summary>
+    public List<Passersby> passersbies = new();
+
+    public bool arrowMoveState;
+    public bool forwardMoveState;
+    public bool peopleMoveState;
+
+    /// <summary>Read by the AI cars' stop decision; the zone itself never changes it.</summary>
+    public bool flicker;
+
+    public ViewCarSemaphore[] carSemaphores = [];
+    public ViewPeopleSemaphore[] peopleSemaphores = [];
+
+    /// <summary>
+    /// For junctions whose heads never show an arrow: turning traffic goes on the green, so the turning
+    /// state follows the straight-on one as well as the arrow.
+    /// </summary>
+    public bool arrowFollowsGreen;
+
+    /// <summary>World direction of travel of the vehicles that wait at this zone's stop line (zero: not known).</summary>
+    public Vector3 approachDirection;
+
+    /// <summary>World point where those vehicles stop: the middle of the stop line in their lane.</summary>
+    public Vector3 stopPoint;
+
+    public int PassersbiesOnCrosswalk => passersbies.Count;
+
+    public bool ArrowMoveState => arrowMoveState;
+
+    public bool ForwardMoveState => forwardMoveState;
+
+    public bool PeopleMoveState => peopleMoveState;
+
+    public bool IsPassersbiesMoving()
+    {
+        foreach (var p in passersbies)
+            if (!(p.curMoveSpeed < 0.1f)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// May a vehicle waiting at this zone's stop line go now? Straight on needs the green, turning the
+    /// arrow (or the green where <see cref="arrowFollowsGreen"/>), and the crosswalk must be empty.
+    /// For drivers that are not AI cars (the autopilot); the AI cars use their own look-ahead rule.
+    /// </summary>
+    public bool MayVehicleGo(VehiclesAllow allow)
+    {
+        bool state = allow == VehiclesAllow.Turn ? arrowMoveState || (arrowFollowsGreen && forwardMoveState) : forwardMoveState;
+        return state && !flicker && passersbies.Count == 0;
+    }
+
+    protected override void OnCreate()
+    {
+        foreach (var head in carSemaphores)
+        {
+            if (head == null) continue;
+            head.OnCarGreenChanged += ChangeForwardMoveState;
+            head.OnArrowChanged += ChangeArrowMoveState;
+        }
+        foreach (var head in peopleSemaphores)
+        {
+            if (head == null) continue;
+            head.OnPeopleGreenChanged += ChangePeopleMoveState;
+        }
+    }
+
+    private void ChangeForwardMoveState(bool state)
+    {
+        forwardMoveState = state;
+        if (arrowFollowsGreen) arrowMoveState = state;
+    }
+
+    private void ChangeArrowMoveState(bool state) => arrowMoveState = state;
+
+    private void ChangePeopleMoveState(bool state) => peopleMoveState = state;
+
+    // A pedestrian removed on the crosswalk may never send its leave (its walker goes before its
+    // collider does): drop such entries, or the cars at this crosswalk would wait for ever.
+    protected override void OnPhysicsStep() => DropGone();
+
+    protected override void OnFrame() => DropGone();
+
+    private void DropGone()
+    {
+        for (int n = passersbies.Count - 1; n >= 0; n--)
+        {
+            var p = passersbies[n];
+            if (p == null || p.IsDestroyed || !p.IsActiveAndEnabled) passersbies.RemoveAt(n);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var obj = other.SceneObject;
+        if (obj.CompareTag("People") && obj.GetComponentInParent<Passersby>() is { } p) passersbies.Add(p);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var obj = other.SceneObject;
+        if (obj.CompareTag("People") && obj.GetComponentInParent<Passersby>() is { } p)
+        {
+            p.insideSemaphore = true;
+            p.redSemaphore = !peopleMoveState;
+        }
+        if (obj.CompareTag("Car") && obj.GetComponentInParent<CarAIController>() is { } car) car.insideSemaphore = true;
+        if (obj.CompareTag("Bcycle") && obj.GetComponentInParent<BcycleGyroController>() is { } bike) bike.insideSemaphore = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var obj = other.SceneObject;
+        if (obj.CompareTag("Car") && obj.GetComponentInParent<CarAIController>() is { } car) car.insideSemaphore = false;
+        if (obj.CompareTag("Bcycle") && obj.GetComponentInParent<BcycleGyroController>() is { } bike) bike.insideSemaphore = false;
+        if (obj.CompareTag("People") && obj.GetComponentInParent<Passersby>() is { } p)
+        {
+            StartRoutine(StopInside(p));
+            passersbies.Remove(p);
+        }
+    }
+
+    private IEnumerator StopInside(Passersby passersby)
+    {
+        yield return Wait.Seconds(1f);
+        passersby.insideSemaphore = false;
+        passersby.redSemaphore = false;
+        passersby.animationState = passersby.lastState;
+    }
+}
