@@ -1,10 +1,17 @@
-using Terminus.Platform.Core;
-
 namespace Terminus.Game.Population;
 
 /// <summary>An AI cyclist riding the road's edge; it stops by the same rules as the cars.</summary>
-public class BcycleGyroController : Component
+public class BcycleGyroController : LaneFollower
 {
-    /// <summary>Set by crossing zones and junction volumes while the cyclist is inside them.</summary>
-    public bool insideSemaphore;
+    public BcycleGyroController()
+    {
+        startSpeed = 5f;
+        length = 1.8f;
+        width = 0.6f;
+        acceleration = 1.5f;
+        braking = 4f;
+        minimumGap = 1.5f;
+        stopDistance = 4f;
+        lookAhead = 12f;
+    }
 }

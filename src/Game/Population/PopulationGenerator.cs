@@ -1,0 +1,288 @@
+using System.Numerics;
+using Terminus.Game.City;
+using Terminus.Game.Content.Population;
+using Terminus.Game.Level;
+using Terminus.Game.Traffic;
+using Terminus.Platform.Animation;
+using Terminus.Platform.Core;
+using Terminus.Platform.Physics;
+using Terminus.Platform.Rendering;
+
+namespace Terminus.Game.Population;
+
+/// <summary>
+/// Fills the city with its population: builds the lanes and sidewalk paths from the city map, a walk
+/// path with spawn points for every block, and on its first frame places the AI cars, cyclists and
+/// pedestrians (fewer at Low quality), deterministic by seed.
+/// </summary>
+public class PopulationGenerator : Component
+{
+    public string[] map =
+    [
+        "HAPSAH",
+        "ASDOSA",
+        "POTDOS",
+        "SDOLDA",
+        "AOSDOP",
+        "HAHSAH",
+    ];
+
+    public float blockPitch = 90f;
+    public float roadWidth = 12f;
+    public float sidewalkWidth = 4f;
+
+    public int cars = 30;
+    public int cyclists = 10;
+    public int pedestrians = 60;
+
+    /// <summary>Share of each count placed at Low quality.</summary>
+    public float lowQualityShare = 0.5f;
+
+    public int seed = 7;
+
+    /// <summary>Cyclists ride this far right of the lane's centre, near the kerb.</summary>
+    public float cyclistSideways = 2f;
+
+    /// <summary>No agent is placed this close to the player's vehicle.</summary>
+    public float playerClearance = 25f;
+
+    public float carSpeedMin = 9f;
+    public float carSpeedMax = 12.5f;
+
+    /// <summary>Seconds a knocked-down pedestrian lies before it is removed.</summary>
+    public float knockDownSeconds = 6f;
+
+    private CityLayout? layout;
+    private LaneNetwork? carLanes;
+    private LaneNetwork? bikeLanes;
+    private WalkNetwork? walks;
+    private WalkPath[,]? walkPaths;
+    private AgentRegistry? registry;
+    private Rng? rng;
+    private int made;
+    private Transform? carsRoot, bikesRoot, walkersRoot;
+
+    public CityLayout Layout => layout ??= MakeLayout();
+
+    public LaneNetwork CarLanes => carLanes ??= LaneNetwork.Build(Layout);
+
+    public LaneNetwork BikeLanes => bikeLanes ??= LaneNetwork.Build(Layout, cyclistSideways);
+
+    public WalkNetwork Walks => walks ??= WalkNetwork.Build(Layout);
+
+    public AgentRegistry Registry => registry ??= AgentRegistry.For(Scene);
+
+    /// <summary>The walk path of a block (made on creation).</summary>
+    public WalkPath? WalkPathOf(int bx, int bz) => walkPaths?[bx, bz];
+
+    public int CarCount => Scaled(cars);
+    public int CyclistCount => Scaled(cyclists);
+    public int PedestrianCount => Scaled(pedestrians);
+
+    private int Scaled(int n) => Quality.Level == QualitySettings.Low ? (int)MathF.Round(n * Math.Clamp(lowQualityShare, 0f, 1f)) : Math.Max(0, n);
+
+    private CityLayout MakeLayout()
+    {
+        return new CityLayout(map, blockPitch, roadWidth, sidewalkWidth);
+    }
+
+    protected override void OnCreate()
+    {
+        rng = new Rng(seed);
+        _ = Registry;
+        try
+        {
+            _ = Layout;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"{SceneObject.Path}: the population has no city to live in: {e.Message}");
+            return;
+        }
+        BuildWalkPaths();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (walkPaths == null) return;
+        carsRoot = SceneObject.CreateChild("Cars").Transform;
+        bikesRoot = SceneObject.CreateChild("Cyclists").Transform;
+        walkersRoot = SceneObject.CreateChild("Pedestrians").Transform;
+        for (int i = 0; i < CarCount; i++) SpawnCar();
+        for (int i = 0; i < CyclistCount; i++) SpawnCyclist();
+        for (int i = 0; i < PedestrianCount; i++)
+        {
+            var r = rng!;
+            var wp = walkPaths[r.Range(0, Layout.BlocksX), r.Range(0, Layout.BlocksZ)];
+            int w = r.Range(0, WalkNetwork.LaneCount);
+            SpawnWalker(wp, w, r.Range(0f, wp.LoopOf(w)!.Length), null);
+        }
+    }
+
+    private void BuildWalkPaths()
+    {
+        var lay = Layout;
+        var net = Walks;
+        var root = SceneObject.CreateChild("Walk Paths");
+        walkPaths = new WalkPath[lay.BlocksX, lay.BlocksZ];
+        for (int bx = 0; bx < lay.BlocksX; bx++)
+        {
+            for (int bz = 0; bz < lay.BlocksZ; bz++)
+            {
+                var o = root.CreateChild($"Block {bx}_{bz}", lay.BlockCentre(bx, bz));
+                var wp = o.AddComponent(new WalkPath { blockX = bx, blockZ = bz });
+                wp.network = net;
+                wp.all = walkPaths;
+                walkPaths[bx, bz] = wp;
+                var points = new SpawnPoint[WalkNetwork.LaneCount];
+                for (int w = 0; w < points.Length; w++)
+                {
+                    var loop = net.Loop(bx, bz, w);
+                    // Mid-side, away from the crosswalks.
+                    float along = loop.Length * (0.125f + 0.25f * ((bx + bz + w) % 4));
+                    var sp = o.CreateChild($"Spawn {w}");
+                    sp.Transform.Position = loop.Path.Sample(along);
+                    points[w] = sp.AddComponent(new SpawnPoint { walkPath = wp, w = w, along = along, generator = this });
+                }
+                wp.SpawnPoints = points;
+            }
+        }
+    }
+
+    /// <summary>Places one more AI car on a free lane; null when no free place was found.</summary>
+    public CarAIController? SpawnCar()
+    {
+        var r = rng ??= new Rng(seed);
+        var shape = (CarShape)r.Range(0, 5);
+        float len = PopulationModels.CarLength(shape);
+        if (!FreePlace(CarLanes, len * 2.5f, out var lane, out float along)) return null;
+        var o = Scene.CreateObject($"Car {++made}", carsRoot);
+        o.Tag = "Car";
+        o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 1200f });
+        o.AddComponent(new BoxCollider { size = new Vector3(1.8f, 1.5f, len), center = new Vector3(0f, 0.75f, 0f) });
+        o.AddComponent<CollisionItem>();
+        var mesh = PopulationModels.Car(Assets, shape, PopulationModels.CarColors[r.Range(0, PopulationModels.CarColors.Length)]);
+        Draw(o.CreateChild("Body"), mesh);
+        var car = o.AddComponent(new CarAIController { startSpeed = r.Range(carSpeedMin, carSpeedMax), length = len });
+        car.Place(CarLanes, lane, along);
+        return car;
+    }
+
+    public BcycleGyroController? SpawnCyclist()
+    {
+        var r = rng ??= new Rng(seed);
+        if (!FreePlace(BikeLanes, 6f, out var lane, out float along)) return null;
+        var o = Scene.CreateObject($"Cyclist {++made}", bikesRoot);
+        o.Tag = "Bcycle";
+        o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 90f });
+        o.AddComponent(new BoxCollider { size = new Vector3(0.6f, 1.7f, 1.8f), center = new Vector3(0f, 0.85f, 0f) });
+        var mesh = PopulationModels.Cyclist(Assets, Pick(r, PopulationModels.ShirtColors), Pick(r, PopulationModels.SkinColors));
+        Draw(o.CreateChild("Body"), mesh);
+        var bike = o.AddComponent(new BcycleGyroController { startSpeed = r.Range(4f, 6f) });
+        bike.Place(BikeLanes, lane, along);
+        return bike;
+    }
+
+    /// <summary>Makes a pedestrian on lane <paramref name="w"/> of <paramref name="path"/>.</summary>
+    public Passersby SpawnWalker(WalkPath path, int w, float along, MovePathParams? param)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var r = rng ??= new Rng(seed);
+        var o = Scene.CreateObject($"Pedestrian {++made}", walkersRoot);
+        o.Tag = "People";
+        var loop = path.LoopOf(w);
+        if (loop != null) o.Transform.Position = loop.Path.Sample(along);
+        o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 70f });
+        var trigger = o.AddComponent(new CapsuleCollider { isTrigger = true, radius = 0.3f, height = 1.75f, center = new Vector3(0f, 0.88f, 0f) });
+
+        var shirt = Pick(r, PopulationModels.ShirtColors);
+        var trousers = Pick(r, PopulationModels.TrouserColors);
+        var skin = Pick(r, PopulationModels.SkinColors);
+        var hair = r.Value < 0.5f ? Color.Parse("#2B1D14") : r.Value < 0.5f ? Color.Parse("#6B4A2B") : Color.Parse("#C9A76A");
+        var hips = o.CreateChild("Hips", new Vector3(0f, 0.95f, 0f));
+        Draw(hips, PopulationModels.WalkerBody(Assets, shirt, trousers, skin, hair));
+        var hipsBody = Bone(hips, null, 0.2f, 0.85f, new Vector3(0f, 0.32f, 0f));
+        var bones = new List<Rigidbody> { hipsBody };
+        var joints = new AnimatorJoint[4];
+        int k = 0;
+        foreach (float side in new[] { -0.1f, 0.1f })
+        {
+            var leg = hips.CreateChild(side < 0f ? "LegL" : "LegR", new Vector3(side, -0.04f, 0f));
+            Draw(leg, PopulationModels.WalkerLeg(Assets, trousers));
+            bones.Add(Bone(leg, hipsBody, 0.08f, 0.9f, new Vector3(0f, -0.45f, 0f)));
+            joints[k++] = new AnimatorJoint { bone = leg.Transform, axis = Vector3.UnitX, amplitude = 28f, phase = side < 0f ? 0f : 0.5f };
+        }
+        foreach (float side in new[] { -0.27f, 0.27f })
+        {
+            var arm = hips.CreateChild(side < 0f ? "ArmL" : "ArmR", new Vector3(side, 0.56f, 0f));
+            Draw(arm, PopulationModels.WalkerArm(Assets, shirt, skin));
+            bones.Add(Bone(arm, hipsBody, 0.06f, 0.6f, new Vector3(0f, -0.3f, 0f)));
+            joints[k++] = new AnimatorJoint { bone = arm.Transform, axis = Vector3.UnitX, amplitude = 22f, phase = side < 0f ? 0.5f : 0f };
+        }
+        o.AddComponent(new Animator
+        {
+            joints = joints,
+            body = hips.Transform,
+            states =
+            [
+                new AnimatorState { name = "idle1", rate = 0.3f, strength = 0.05f },
+                new AnimatorState { name = "walk", rate = 0.9f, strength = 1f, bob = 0.03f, lean = 3f },
+                new AnimatorState { name = "run", rate = 1.5f, strength = 1.7f, bob = 0.07f, lean = 12f },
+            ],
+        });
+        var mp = o.AddComponent<MovePath>();
+        mp.Place(path, w, along);
+        bool run = param?.run ?? r.Value < 0.05f;
+        var walker = o.AddComponent(new Passersby
+        {
+            movePath = mp,
+            bones = bones.ToArray(),
+            walkSpeed = r.Range(1.1f, 1.5f),
+            sideways = r.Range(-0.3f, 0.3f),
+            animationState = run ? PeopleAnimState.run : PeopleAnimState.walk,
+            lastState = run ? PeopleAnimState.run : PeopleAnimState.walk,
+        });
+        o.AddComponent(new PeopleController { passersby = walker });
+        // The walker's own bones never report to its trigger.
+        foreach (var b in bones)
+            foreach (var c in b.SceneObject.GetComponents<Collider>()) Physics.IgnoreCollision(trigger, c);
+        o.AddComponent(new NPCStats { destroy = true, timeToDestroy = knockDownSeconds, boundsMass = 12f, col = [trigger] });
+        return walker;
+    }
+
+    private static Rigidbody Bone(SceneObject o, Rigidbody? parent, float radius, float height, Vector3 centre)
+    {
+        o.AddComponent(new CapsuleCollider { radius = radius, height = height, center = centre });
+        var rb = o.AddComponent(new Rigidbody { isKinematic = true, mass = 10f, detectCollisions = false });
+        if (parent != null)
+            o.AddComponent(new CharacterJoint { connectedBody = parent, axis = Vector3.UnitX, swingLimit = 50f, lowTwistLimit = -20f, highTwistLimit = 20f });
+        return rb;
+    }
+
+    private void Draw(SceneObject o, Mesh mesh)
+    {
+        o.AddComponent(new MeshFilter { mesh = mesh });
+        o.AddComponent(new MeshRenderer { sharedMaterials = [PopulationModels.Paint(Assets)] });
+    }
+
+    private static Color Pick(Rng r, Color[] colors) => colors[r.Range(0, colors.Length)];
+
+    /// <summary>A random spot on a lane with room around it, away from the player's vehicle.</summary>
+    private bool FreePlace(LaneNetwork lanes, float clearance, out RoadLane lane, out float along)
+    {
+        var r = rng!;
+        var bus = Registry.Player;
+        for (int attempt = 0; attempt < 40; attempt++)
+        {
+            lane = lanes.Lanes[r.Range(0, lanes.Lanes.Length)];
+            along = r.Range(3f, MathF.Max(3f, lane.Path.Length - 8f));
+            var p = lane.Path.Sample(along);
+            if (bus != null && Vector3.Distance(p, bus.Position) < playerClearance) continue;
+            if (!Registry.IsRoadClear(p, clearance)) continue;
+            return true;
+        }
+        lane = lanes.Lanes[0];
+        along = 0f;
+        return false;
+    }
+}
