@@ -1,0 +1,37 @@
+using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
+
+namespace Terminus.Game.Level;
+
+/// <summary>
+/// The map panel's camera switch: the map camera draws into its picture only while the panel is open,
+/// so a closed map costs nothing. The picture is made once, at the size asked for, on first opening.
+/// </summary>
+public sealed class MapScreen : Component
+{
+    public Camera? cam;
+    public int width = 1024;
+    public int height = 640;
+
+    private RenderTexture? picture;
+
+    /// <summary>What the map camera draws into (null until the map is first opened).</summary>
+    public RenderTexture? Picture => picture;
+
+    protected override void OnEnabled()
+    {
+        if (cam == null)
+        {
+            Log.Warn($"{SceneObject.Path}: MapScreen has no map camera set; the map stays blank.");
+            return;
+        }
+        picture ??= new RenderTexture(Math.Max(16, width), Math.Max(16, height)) { Name = "map_view" };
+        cam.targetTexture = picture;
+        cam.Enabled = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (cam != null && !cam.IsDestroyed) cam.Enabled = false;
+    }
+}
