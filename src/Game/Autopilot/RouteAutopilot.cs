@@ -374,7 +374,7 @@ public sealed class RouteAutopilot : Component
         if (heldAtSignal)
         {
             float d = Vector3.Dot(Flat(signalLine) - (pos + fwd * halfLength), fwd);
-            if (d > -1.5f) limit = MathF.Min(limit, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, d - 0.5f)));
+            if (d > -1.5f) limit = MathF.Min(limit, MathF.Sqrt(2f * 2f * MathF.Max(0f, d - 1.5f)));
         }
 
         bool arrived = path.StopsAtEnd && toEnd < 0.5f;

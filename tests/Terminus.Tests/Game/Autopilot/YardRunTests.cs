@@ -1,0 +1,75 @@
+using System.Numerics;
+using Terminus.Game.Autopilot;
+using Terminus.Game.Driving;
+using Terminus.Game.Level;
+
+namespace Terminus.Tests.Game.Autopilot;
+
+/// <summary>The autopilot on its street-grid yard: a turn each way, a stop, a bay on the lane.</summary>
+public class YardRunTests
+{
+    [Theory]
+    [InlineData(InputSystem.WheelLayout)]
+    [InlineData(InputSystem.ArrowLayout)]
+    public void It_drives_the_yard_route_boards_at_the_stop_and_wins_cleanly(int controlType)
+    {
+        using var run = new AutopilotRun();
+        run.Start("autopilot_yard", level: 0, controlType: controlType);
+        var stop = run.Scene.FindObjectOfType<yolcual>(includeInactive: true)!;
+        float boardedAt = -1f;
+        bool stoodInZone = false;
+        var outcome = run.Drive(360f, () =>
+        {
+            var bus = run.Scene.FindWithTag("Player");
+            if (bus == null) return;
+            if (boardedAt < 0f && !stop.yolcular!.ActiveSelf) boardedAt = run.Host.Time.Time;
+            var local = stop.Transform.InverseTransformPoint(bus.Transform.Position);
+            if (MathF.Abs(local.X) < 2f && MathF.Abs(local.Z) < 8f && bus.GetComponent<VehicleController2017>()!.currentSpeed < 0.3f) stoodInZone = true;
+        });
+
+        Assert.True(outcome.Won, outcome.Log);
+        Assert.True(boardedAt > 0f, "the passengers boarded");
+        Assert.True(stoodInZone, "it stood still inside the stop zone");
+        Assert.Equal(0, outcome.Collisions);
+        Assert.True(outcome.GameSeconds < 150f, $"won after {outcome.GameSeconds:0} s");
+        Assert.Equal(1, run.Profile.GetInt("TotalPassed"));
+        Assert.Equal(3, run.Profile.GetInt("Star0"));
+        Assert.Equal(300, run.Profile.GetInt("Coins"));
+        Assert.Equal(2, run.Profile.GetInt("TruckLevelNum"));
+        Assert.Equal(0, run.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void Without_the_autopilot_setting_it_leaves_the_controls_alone()
+    {
+        using var run = new AutopilotRun(autopilot: false);
+        run.Start("autopilot_yard", level: 0);
+        var outcome = run.Drive(10f);
+        var bus = run.Scene.FindWithTag("Player")!;
+        var input = run.Scene.FindObjectOfType<InputSystem>()!;
+        Assert.False(outcome.Won);
+        Assert.Equal(0f, input.motorInput);
+        Assert.False(input.handBrake);
+        Assert.True(Vector3.Distance(new Vector3(-87f, 0.75f, 1183f), bus.Transform.Position) < 0.5f, "the bus stayed at its start");
+        Assert.Equal(AutopilotPhase.Idle, run.Scene.FindObjectOfType<RouteAutopilot>()!.phase);
+    }
+
+    [Fact]
+    public void A_red_light_hold_stops_it_before_the_line_and_it_drives_on_once_released()
+    {
+        using var run = new AutopilotRun();
+        run.Start("autopilot_yard", level: 0);
+        var pilot = run.Scene.FindObjectOfType<RouteAutopilot>()!;
+        // The stop line of junction 0_1 on the west road, northbound.
+        var line = new Vector3(-87f, 0f, 1253f - 12f);
+        var outcome = run.Drive(30f, () => pilot.HoldAtStopLine(line));
+        var bus = run.Scene.FindWithTag("Player")!;
+        float nose = bus.Transform.Position.Z + 6f;
+        Assert.False(outcome.Won);
+        Assert.InRange(line.Z - nose, 0f, 4f);
+        Assert.True(bus.GetComponent<VehicleController2017>()!.currentSpeed < 0.5f);
+
+        run.Drive(15f);
+        Assert.True(bus.Transform.Position.X > -80f, "it turned right and went on after the hold ended");
+    }
+}
