@@ -1,0 +1,62 @@
+using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
+
+namespace Terminus.Game.Level;
+
+/// <summary>
+/// Hands one level's own parts to the level scene's shared outcome manager when the level is switched
+/// on (the level loader activates only the chosen level, so this runs for that one alone): its bay
+/// marking, the passengers shown at the finish, its bay corners, and its time limit. A level without a
+/// time limit switches the limit off, so a scene's default never leaks into it.
+/// </summary>
+public sealed class LevelSetup : Component
+{
+    /// <summary>The marking of this level's final bay, tinted by the manager.</summary>
+    public MeshRenderer? ParkRenderer;
+
+    /// <summary>The passengers by the final bay, shown when the level is won.</summary>
+    public SceneObject? yolcular;
+
+    /// <summary>The level has a time limit of <see cref="minutes"/> and <see cref="seconds"/>.</summary>
+    public bool timeLimit;
+
+    public float minutes;
+
+    /// <summary>Seconds on top of the minutes; each minute counts down from 59.</summary>
+    public float seconds = 59f;
+
+    /// <summary>The scene's outcome manager; the one on the object tagged "Manager" when left empty.</summary>
+    public ParkingManager? manager;
+
+    protected override void OnCreate()
+    {
+        manager ??= FindWithTag("Manager")?.GetComponent<ParkingManager>();
+        if (manager == null)
+        {
+            Log.Warn($"{SceneObject.Path}: no ParkingManager on an object tagged \"Manager\"; the level cannot be won.");
+            return;
+        }
+        Apply(manager);
+    }
+
+    private void Apply(ParkingManager m)
+    {
+        if (ParkRenderer != null) m.ParkRenderer = ParkRenderer;
+        else Log.Warn($"{SceneObject.Path}: LevelSetup has no ParkRenderer; the manager keeps its own.");
+        if (yolcular != null) m.yolcular = yolcular;
+
+        foreach (var corner in GetComponentsInChildren<ParkingTrigger>(includeInactive: true)) corner.tManager ??= m;
+
+        m.timeLimit = timeLimit;
+        if (timeLimit)
+        {
+            if (minutes < 0f || seconds <= 0f || seconds > 59f)
+                Log.Warn($"{SceneObject.Path}: time limit {minutes}:{seconds} is odd; minutes count from 0, seconds from 59 down.");
+            m.minutes = Math.Max(0f, minutes);
+            m.seconds = Math.Clamp(seconds, 1f, 59f);
+            if (m._text != null) m._text.text = LevelTimeText.MinutesSeconds(m.minutes, m.seconds);
+        }
+        // The manager sets this on its first frame too; a level switched on after that frame must still show it.
+        m.TimeDownMenu?.SetActive(timeLimit);
+    }
+}
