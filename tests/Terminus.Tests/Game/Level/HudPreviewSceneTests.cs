@@ -1,0 +1,157 @@
+using Terminus.Game;
+using Terminus.Game.Level;
+using Terminus.Platform.Content;
+using Terminus.Platform.Core;
+using Terminus.Platform.Input;
+using Terminus.Platform.Rendering;
+using Terminus.Platform.UI;
+using Terminus.Tests.Support;
+
+namespace Terminus.Tests.Game.Level;
+
+/// <summary>
+/// The level screen as shipped, in its preview scene: the bus stands in the bay from the start, so the
+/// level is won 4 seconds in; the buttons are the prefab's own bindings.
+/// </summary>
+public class HudPreviewSceneTests
+{
+    private static TestGame Start()
+    {
+        var game = new TestGame();
+        game.Host.InputSource = new ScriptedInput();
+        var content = Path.Combine(RepositoryRoot(), "content");
+        game.Host.Scenes.AddSource(new ContentLibrary(content, game.Host.Assets, game.Log, new[] { typeof(Component).Assembly, GameAssembly.Assembly }));
+        Terminus.Game.Content.GameContent.Register(game.Host.Assets);
+        Assert.True(game.Host.Start("hud_preview"));
+        return game;
+    }
+
+    private static SceneObject Find(TestGame game, string path) =>
+        game.Scene.Find(path, includeInactive: true) ?? throw new InvalidOperationException($"no '{path}'");
+
+    private static string TextOf(TestGame game, string path) => Find(game, path).GetComponent<Text>()!.text;
+
+    private static void Click(TestGame game, string path) => Find(game, path).GetComponent<Button>()!.onClick.Invoke(game.Log);
+
+    [Fact]
+    public void A_clean_park_shows_the_finish_menu_with_300_coins_and_three_stars()
+    {
+        using var game = Start();
+        game.Run(2f);
+        Assert.True(Find(game, "Hud/Park").ActiveSelf);
+        Assert.True(Find(game, "Hud/TimeLimit").ActiveSelf);
+        Assert.False(Find(game, "Hud/FinishMenu").ActiveSelf);
+
+        game.Run(2.3f);
+        Assert.True(Find(game, "Hud/FinishMenu").ActiveSelf);
+        Assert.Equal(" 300", TextOf(game, "Hud/FinishMenu/Panel/Score"));
+        Assert.True(Find(game, "Hud/FinishMenu/Panel/Star3").ActiveSelf);
+        Assert.False(Find(game, "Hud/FinishMenu/Panel/Star2").ActiveSelf);
+        Assert.False(Find(game, "Hud/FinishMenu/Panel/Star1").ActiveSelf);
+        Assert.False(Find(game, "Hud/Park").ActiveSelf);
+        Assert.False(Find(game, "Hud/Controls").ActiveSelf);
+        Assert.Matches(@"^02:5\d$", TextOf(game, "Hud/FinishMenu/Panel/Current"));
+        Assert.Equal(300, game.Host.Profile.GetInt("Coins"));
+        Assert.Equal(3, game.Host.Profile.GetInt("Star0"));
+
+        // The guide opens over the menu and closes again.
+        Click(game, "Hud/FinishMenu/Panel/Guide");
+        Assert.True(Find(game, "Hud/Guide").ActiveSelf);
+        Click(game, "Hud/Guide/Panel/Close");
+        Assert.False(Find(game, "Hud/Guide").ActiveSelf);
+        Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void Pause_freezes_the_run_timer_and_the_time_limit_and_resume_runs_them_again()
+    {
+        using var game = Start();
+        Click(game, "Hud/PauseButton");
+        Assert.False(Find(game, "Hud/PauseMenu").ActiveSelf); // behind the opening cover pausing does nothing
+        Assert.True(Find(game, "Hud/StartFade").ActiveSelf);
+
+        game.Run(3.1f);
+        Assert.False(Find(game, "Hud/StartFade").ActiveSelf);
+        Click(game, "Hud/PauseButton");
+        Assert.True(Find(game, "Hud/PauseMenu").ActiveSelf);
+        game.Step();
+        string timer = TextOf(game, "Hud/Status/Time"), limit = TextOf(game, "Hud/TimeLimit/Value");
+        game.Run(5f);
+        Assert.Equal(timer, TextOf(game, "Hud/Status/Time"));
+        Assert.Equal(limit, TextOf(game, "Hud/TimeLimit/Value"));
+        Assert.False(Find(game, "Hud/FinishMenu").ActiveSelf); // the bay's 4 seconds do not pass either
+
+        Click(game, "Hud/PauseMenu/Panel/Resume");
+        Assert.False(Find(game, "Hud/PauseMenu").ActiveSelf);
+        game.Run(0.5f);
+        Assert.NotEqual(timer, TextOf(game, "Hud/Status/Time"));
+        Assert.True(Find(game, "Hud/Controls").ActiveSelf);
+        Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_map_camera_draws_into_the_map_picture_only_while_the_map_is_open()
+    {
+        using var game = Start();
+        game.Step(2);
+        var cam = Find(game, "Hud/MapCamera").GetComponent<Camera>()!;
+        Assert.False(cam.Enabled);
+
+        Click(game, "Hud/MapButton");
+        game.Step();
+        Assert.True(Find(game, "Hud/MapView").ActiveSelf);
+        Assert.True(cam.Enabled);
+        Assert.True(cam.orthographic);
+        Assert.NotNull(cam.targetTexture);
+        Assert.Same(cam.targetTexture, Find(game, "Hud/MapView").GetComponent<MapScreen>()!.Picture);
+
+        float size = cam.orthographicSize;
+        Click(game, "Hud/MapView/Panel/ZoomIn");
+        Assert.True(cam.orthographicSize < size);
+        Click(game, "Hud/MapView/Panel/PanRight");
+        Assert.Equal(new System.Numerics.Vector3(10f, 1621f, 1253f), cam.Transform.Position);
+
+        Click(game, "Hud/MapView/Panel/Close");
+        game.Step();
+        Assert.False(Find(game, "Hud/MapView").ActiveSelf);
+        Assert.False(cam.Enabled);
+        Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_bus_blinks_its_left_indicator_towards_a_checkpoint_ahead_on_the_left()
+    {
+        using var game = Start();
+        game.Step(2); // the follow camera reloads a freshly entered level once
+        var left = Find(game, "Bus/Lamps/IndicatorLeft").GetComponent<Light>()!;
+        var right = Find(game, "Bus/Lamps/IndicatorRight").GetComponent<Light>()!;
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            game.Step();
+            seen.Add(left.intensity);
+            Assert.Equal(0f, right.intensity);
+        }
+        Assert.True(seen.SetEquals(new[] { 0f, 1f }));
+    }
+
+    [Fact]
+    public void The_stop_info_panel_hides_itself_a_few_seconds_after_a_stop_shows_it()
+    {
+        using var game = Start();
+        game.Step();
+        var info = Find(game, "Hud/StopInfo");
+        info.SetActive(true);
+        game.Run(3.5f);
+        Assert.True(info.ActiveSelf);
+        game.Run(1f);
+        Assert.False(info.ActiveSelf);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Terminus.sln"))) return dir.FullName;
+        throw new InvalidOperationException($"no Terminus.sln above {AppContext.BaseDirectory}");
+    }
+}
