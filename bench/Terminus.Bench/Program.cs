@@ -17,6 +17,8 @@ switch (name)
     case "profile-writer":
         // Not a benchmark: the process the profile durability test kills.
         return ProfileWriterChild.Run(rest);
+    case "level-sim":
+        return Terminus.Bench.LevelSimBench.Run(rest);
     case "render":
         return RenderBench.Run(rest);
     case "render-look":
