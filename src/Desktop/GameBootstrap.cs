@@ -90,7 +90,7 @@ public static class GameBootstrap
     {
         foreach (var (key, value) in options.SettingOverrides)
         {
-            if (settings.TrySet(key, value, out var problem)) log.Info($"Setting {key} = '{value}' (command line).");
+            if (settings.TrySet(key, value, out var problem)) log.Info($"Setting {key} = '{(GameSettings.IsSecret(key) ? "(hidden)" : value)}' (command line).");
             else log.Warn($"Setting from the command line ignored: {problem}.");
         }
         if (options.Developer) settings.DeveloperMode = true;

@@ -73,6 +73,12 @@ public abstract class Component
 
     protected IApplication App => Host.App;
 
+    protected IAdService Ads => Host.Ads;
+
+    protected IReviewService Reviews => Host.Reviews;
+
+    protected IShareSheet ShareSheet => Host.ShareSheet;
+
     protected AssetRegistry Assets => Host.Assets;
 
     protected PhysicsWorld Physics => Scene.Physics;

@@ -27,6 +27,9 @@ public sealed class GameHost : IDisposable
         Profile = options.Profile ?? new MemoryProfileStore();
         Settings = options.Settings ?? new GameSettings();
         App = options.App ?? new HeadlessApplication(Log);
+        Ads = options.Ads ?? new HeadlessAdService(Log);
+        Reviews = options.Reviews ?? new HeadlessReviewService();
+        ShareSheet = options.ShareSheet ?? new HeadlessShareSheet();
         Assets = options.Assets ?? new AssetRegistry();
         Input = new InputState(Log);
         InputSource = options.InputSource;
@@ -50,6 +53,12 @@ public sealed class GameHost : IDisposable
     public GameSettings Settings { get; }
 
     public IApplication App { get; }
+
+    public IAdService Ads { get; }
+
+    public IReviewService Reviews { get; }
+
+    public IShareSheet ShareSheet { get; }
 
     public AssetRegistry Assets { get; }
 
@@ -193,6 +202,12 @@ public sealed class HostOptions
     public GameSettings? Settings { get; set; }
 
     public IApplication? App { get; set; }
+
+    public IAdService? Ads { get; set; }
+
+    public IReviewService? Reviews { get; set; }
+
+    public IShareSheet? ShareSheet { get; set; }
 
     public AssetRegistry? Assets { get; set; }
 

@@ -18,6 +18,7 @@ public sealed class GameSettings
         Text("storeIdentifier", s => s.StoreIdentifier, (s, v) => s.StoreIdentifier = v),
         Text("developerName", s => s.DeveloperName, (s, v) => s.DeveloperName = v),
         Text("adAppKey", s => s.AdAppKey, (s, v) => s.AdAppKey = v),
+        Text("adPreview", s => s.AdPreview, (s, v) => s.AdPreview = v.Trim(), allowEmpty: true),
         Text("avatarFolder", s => s.AvatarFolder, (s, v) => s.AvatarFolder = v, allowEmpty: true),
         Text("firstScene", s => s.FirstScene, (s, v) => s.FirstScene = v),
         Flag("developerMode", s => s.DeveloperMode, (s, v) => s.DeveloperMode = v),
@@ -37,6 +38,12 @@ public sealed class GameSettings
 
     /// <summary>The key of the ad service; the local placeholder until a real one is configured.</summary>
     public string AdAppKey { get; set; } = "terminus-local-ads";
+
+    /// <summary>
+    /// For looking at the promotion cards: "interstitial", "rewarded" or "offerwall" is shown as soon
+    /// as it is ready. Empty in normal play.
+    /// </summary>
+    public string AdPreview { get; set; } = "";
 
     /// <summary>Where the player's avatar pictures are looked for.</summary>
     public string AvatarFolder { get; set; } = DefaultPicturesFolder();
@@ -136,6 +143,9 @@ public sealed class GameSettings
         error = problem == null ? "" : $"'{setting.Name}' cannot be '{value}': {problem}";
         return problem == null;
     }
+
+    /// <summary>Settings whose value must never reach a log or a report (the ad service's key).</summary>
+    public static bool IsSecret(string key) => string.Equals(key, "adAppKey", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The value of one setting as text, for logs and reports.</summary>
     public string Get(string key) =>

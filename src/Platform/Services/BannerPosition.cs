@@ -1,0 +1,7 @@
+namespace Terminus.Platform.Services;
+
+public enum BannerPosition
+{
+    Top,
+    Bottom,
+}
