@@ -6,8 +6,9 @@ namespace Terminus.Game.Level;
 /// <summary>
 /// Hands one level's own parts to the level scene's shared outcome manager when the level is switched
 /// on (the level loader activates only the chosen level, so this runs for that one alone): its bay
-/// marking, the passengers shown at the finish, its bay corners, and its time limit. A level without a
-/// time limit switches the limit off, so a scene's default never leaks into it.
+/// marking, the passengers shown at the finish, its bay corners, its stops' information panel and its
+/// time limit. A level without a time limit switches the limit off, so a scene's default never leaks
+/// into it.
 /// </summary>
 public sealed class LevelSetup : Component
 {
@@ -24,6 +25,12 @@ public sealed class LevelSetup : Component
 
     /// <summary>Seconds on top of the minutes; each minute counts down from 59.</summary>
     public float seconds = 59f;
+
+    /// <summary>
+    /// An information panel every stop of the level shows once its passengers have boarded (the scene's
+    /// HUD notice) in place of the stop's own sign; the stops keep their own when left empty.
+    /// </summary>
+    public SceneObject? stopInfo;
 
     /// <summary>The scene's outcome manager; the one on the object tagged "Manager" when left empty.</summary>
     public ParkingManager? manager;
@@ -46,6 +53,10 @@ public sealed class LevelSetup : Component
         if (yolcular != null) m.yolcular = yolcular;
 
         foreach (var corner in GetComponentsInChildren<ParkingTrigger>(includeInactive: true)) corner.tManager ??= m;
+        if (stopInfo != null)
+        {
+            foreach (var stop in GetComponentsInChildren<yolcual>(includeInactive: true)) stop.bilgi = stopInfo;
+        }
 
         m.timeLimit = timeLimit;
         if (timeLimit)
