@@ -39,6 +39,8 @@ public class CollisionDestroy : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // The prop's own pieces stand inside its volume from the start: they are not something arriving.
+        if (other.Transform.IsChildOf(Transform)) return;
         if (playNow) playAudio();
         // Something without a body (a static wall, a trigger) has no speed: it never breaks a prop.
         var body = other.attachedRigidbody;
