@@ -106,7 +106,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             instanceVbo = Rlgl.LoadVertexBuffer(p, instanceMatrices.Length * sizeof(Matrix4x4), true);
         Rlgl.DisableVertexBuffer();
 
-        ui = new UiPainter(host);
+        ui = new UiPainter(host) { TextureSource = RaylibTexture };
     }
 
     /// <summary>What the last frame cost.</summary>

@@ -38,6 +38,12 @@ public sealed unsafe class UiPainter : IDisposable
     /// <summary>The UI's fonts by size (the renderer uses them for text in the world too).</summary>
     public FontCache Fonts { get; }
 
+    /// <summary>
+    /// The GPU copy of any texture, render textures included, stored bottom row first (set by the renderer,
+    /// which owns them). Without it raw images of pictures in memory are uploaded here and render textures skipped.
+    /// </summary>
+    public Func<Platform.Rendering.Texture, RTexture?>? TextureSource { get; set; }
+
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnItems { get; private set; }
 
@@ -78,6 +84,7 @@ public sealed unsafe class UiPainter : IDisposable
             try
             {
                 if (it.Graphic is Image image) DrawImage(image, it, frameOf);
+                else if (it.Graphic is RawImage raw) DrawRawImage(raw, it, frameOf);
                 else if (it.Graphic is Text text) DrawText(text, it, frameOf);
                 else if (it.Widget != null) DrawWidget(it.Widget, it, frameOf);
                 DrawnItems++;
@@ -138,6 +145,31 @@ public sealed unsafe class UiPainter : IDisposable
         var cut = new Rectangle(0, 0, 1, 1);
         if (image.type == ImageType.Filled) CutLinear(ref local, ref cut, image);
         Panel(f.Rect(local), image.cornerRadius * f.Scale, color);
+    }
+
+    private void DrawRawImage(RawImage raw, in UiDrawItem it, in Frame f)
+    {
+        var color = Tint(raw.DrawColor, it.Alpha);
+        if (color.A == 0 || raw.texture is not { } texture) return;
+        var uv = raw.uvRect;
+        if (!float.IsFinite(uv.x + uv.y + uv.width + uv.height)) uv = new Platform.UI.Rect(0f, 0f, 1f, 1f);
+        float w = texture.Width, h = texture.Height;
+        Rectangle src;
+        RTexture tex;
+        if (TextureSource?.Invoke(texture) is { } gpuCopy)
+        {
+            // Bottom row first: a negative height makes raylib sample the rectangle upright.
+            tex = gpuCopy;
+            src = new Rectangle(uv.x * w, uv.y * h, uv.width * w, -uv.height * h);
+        }
+        else if (texture is PTexture picture)
+        {
+            tex = Upload(picture);
+            src = new Rectangle(uv.x * w, (1f - uv.yMax) * h, uv.width * w, uv.height * h);
+        }
+        else return;
+        if (tex.Id == 0) return;
+        Raylib.DrawTexturePro(tex, src, f.Rect(it.Rect), Vector2.Zero, 0f, color);
     }
 
     private static void Panel(Rectangle r, float radius, RColor color)

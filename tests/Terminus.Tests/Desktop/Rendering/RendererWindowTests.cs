@@ -43,13 +43,21 @@ public class RendererWindowTests
         return o.AddComponent<Camera>();
     }
 
-    private static Texture2D Screenshot(GameHost host, Action<FrameInfo>? onFrame = null, int width = W, int height = H)
+    /// <summary>Set to a folder to keep the pictures the tests check, named after the test.</summary>
+    private static readonly string? KeepShots = System.Environment.GetEnvironmentVariable("TERMINUS_TEST_SHOTS");
+
+    private static Texture2D Screenshot(GameHost host, Action<FrameInfo>? onFrame = null, int width = W, int height = H, [System.Runtime.CompilerServices.CallerMemberName] string name = "")
     {
         var path = Path.Combine(Path.GetTempPath(), $"terminus-test-{Guid.NewGuid():N}.png");
         try
         {
             int code = WindowRunner.Run(host, new WindowOptions { Width = W, Height = H, Hidden = true, ScreenshotPath = path, Seconds = 0.2f, OnFrame = onFrame });
             Assert.Equal(WindowRunner.ExitOk, code);
+            if (!string.IsNullOrEmpty(KeepShots))
+            {
+                Directory.CreateDirectory(KeepShots);
+                File.Copy(path, Path.Combine(KeepShots, name + ".png"), overwrite: true);
+            }
             var picture = Texture2D.Decode(File.ReadAllBytes(path), out var error);
             Assert.True(picture != null, error);
             Assert.Equal((width, height), (picture!.Width, picture.Height));
@@ -182,6 +190,57 @@ public class RendererWindowTests
         Assert.True(Mostly(after!.GetPixel(32, 32), Red), $"map middle {after.GetPixel(32, 32)}");
         Assert.True(after.GetPixel(2, 2).Luminance < 0.05f, "map corner is the background");
         Assert.Equal(1, map.RenderRequests);
+    }
+
+    [WindowFact]
+    public void A_raw_image_shows_this_frames_camera_texture_upright_and_the_part_of_a_picture_its_uv_rect_names()
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        Sun(scene);
+        var wide = MeshBuilder.Box(new Vector3(8f, 2f, 1f));
+        Solid(scene, "Red above", wide, new Vector3(0f, 1f, 0f), new Material { MainColor = Red });
+        Solid(scene, "Green below", wide, new Vector3(0f, -1f, 0f), new Material { MainColor = Green });
+        var main = LookingAt(scene, new Vector3(0f, 0f, -20f), new Vector3(0f, 0f, -30f)); // looks away
+        main.clearFlags = CameraClearFlags.SolidColor;
+        main.backgroundColor = Color.Black;
+        var map = LookingAt(scene, new Vector3(0f, 0f, -10f), Vector3.Zero);
+        map.orthographic = true;
+        map.orthographicSize = 2f;
+        map.clearFlags = CameraClearFlags.SolidColor;
+        map.backgroundColor = Color.Black;
+        map.targetTexture = new RenderTexture(128, 128);
+
+        // Blue top half, white bottom half; the raw image shows the upper half only.
+        var picture = new Texture2D(8, 8, mipmaps: false) { FilterMode = FilterMode.Point };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                picture.SetPixel(x, y, y < 4 ? Color.Blue : Color.White);
+        picture.Apply();
+
+        var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
+        RawImage Half(string name, float from, float to)
+        {
+            var o = canvas.SceneObject.CreateChild(name);
+            o.AddComponent(new RectTransform { anchorMin = new Vector2(from, 0f), anchorMax = new Vector2(to, 1f), sizeDelta = Vector2.Zero });
+            return o.AddComponent<RawImage>();
+        }
+        Half("map view", 0f, 0.5f).texture = map.targetTexture;
+        var part = Half("picture", 0.5f, 1f);
+        part.texture = picture;
+        part.uvRect = new Rect(0f, 0.5f, 1f, 0.5f);
+
+        var shot = Screenshot(game.Host);
+
+        var upper = shot.GetPixel(W / 4, H / 4);
+        var lower = shot.GetPixel(W / 4, H * 3 / 4);
+        Assert.True(Mostly(upper, Red), $"map view upper half {upper}");
+        Assert.True(Mostly(lower, Green), $"map view lower half {lower}");
+        foreach (int y in new[] { H / 5, H * 4 / 5 })
+        {
+            var c = shot.GetPixel(W * 3 / 4, y);
+            Assert.True(c.b > 0.8f && c.r < 0.2f, $"picture at row {y}: {c}");
+        }
     }
 
     [WindowFact]
