@@ -1,7 +1,9 @@
 using System.Globalization;
+using Terminus.Desktop.Audio;
 using Terminus.Desktop.CommandLine;
 using Terminus.Desktop.Services;
 using Terminus.Game;
+using Terminus.Platform.Audio;
 using Terminus.Platform.Content;
 using Terminus.Platform.Core;
 using Terminus.Platform.Services;
@@ -50,7 +52,9 @@ public static class GameBootstrap
             : new DesktopApplication(log, settings.StoreIdentifier);
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
 
-        host = new GameHost(new HostOptions { Seed = seed, Log = log, Profile = profile, Settings = settings, App = app });
+        // A window run plays sound; without a device the audio system says so once and the game runs silently.
+        IAudioBackend? audio = options.Headless ? null : environment.CreateAudio != null ? environment.CreateAudio() : new RaylibAudioBackend();
+        host = new GameHost(new HostOptions { Seed = seed, Log = log, Profile = profile, Settings = settings, App = app, AudioBackend = audio });
         host.SceneSwitched += scene => log.Info($"Scene '{scene.Name}' started.");
         Terminus.Game.Content.GameContent.Register(host.Assets);
         AddContent(host, contentRoot);

@@ -1,5 +1,6 @@
 using Terminus.Platform.Core;
 using Terminus.Platform.Rendering;
+using Terminus.Platform.UI;
 
 namespace Terminus.Game.Level;
 
@@ -12,6 +13,9 @@ namespace Terminus.Game.Level;
 public sealed class MapScreen : Component
 {
     public Camera? cam;
+
+    /// <summary>The panel's picture of what the map camera sees.</summary>
+    public RawImage? view;
     public int width = 1024;
     public int height = 640;
 
@@ -31,6 +35,8 @@ public sealed class MapScreen : Component
         picture ??= new RenderTexture(Math.Max(16, width), Math.Max(16, height)) { Name = "map_view" };
         cam.targetTexture = picture;
         cam.Enabled = true;
+        if (view != null) view.texture = picture;
+        else Log.Warn($"{SceneObject.Path}: MapScreen has no view set; the map camera draws where nobody sees it.");
         var settings = RenderSettings.Of(Scene);
         liftedFog = settings.Fog;
         settings.Fog = false;

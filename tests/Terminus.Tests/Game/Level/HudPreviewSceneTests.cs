@@ -104,6 +104,7 @@ public class HudPreviewSceneTests
         Assert.True(cam.orthographic);
         Assert.NotNull(cam.targetTexture);
         Assert.Same(cam.targetTexture, Find(game, "Hud/MapView").GetComponent<MapScreen>()!.Picture);
+        Assert.Same(cam.targetTexture, Find(game, "Hud/MapView/Panel/Picture/View").GetComponent<RawImage>()!.texture);
 
         float size = cam.orthographicSize;
         Click(game, "Hud/MapView/Panel/ZoomIn");
