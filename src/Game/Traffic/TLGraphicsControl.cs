@@ -20,13 +20,17 @@ public class TLGraphicsControl : Component
     public MeshRenderer? mshG;
     public MeshRenderer? mshR;
 
-    private bool redReported;
+    private bool created;
+    private bool? pendingRed;
 
     protected override void OnCreate()
     {
+        created = true;
         greenMat = LampOf(mshG, "green");
-        redMat = LampOf(mshR, "red");
-        redReported = redMat == null;
+        redMat ??= LampOf(mshR, "red");
+        // A red asked for before the lamps existed (a model builds them on this object's creation).
+        if (pendingRed is { } red) ChangeRed(red);
+        pendingRed = null;
     }
 
     public virtual void ChangeGreen(bool greenState) => Switch(greenMat, greenState, greenG);
@@ -34,10 +38,14 @@ public class TLGraphicsControl : Component
     public void ChangeRed(bool redState)
     {
         // A controller may light the red lamp from its own creation step, before this head's ran.
-        if (redMat == null && !redReported)
+        if (redMat == null && !created)
         {
-            redMat = LampOf(mshR, "red");
-            redReported = redMat == null;
+            if (mshR == null || mshR.sharedMaterials.Length <= LampSlot || mshR.sharedMaterials[LampSlot] == null)
+            {
+                pendingRed = redState;
+                return;
+            }
+            redMat = mshR.Materials[LampSlot];
         }
         Switch(redMat, redState, redG);
     }

@@ -53,6 +53,9 @@ public class TrafficLightsGeneratorTests
         Assert.All(lights.Zones, z => Assert.Single(z.carSemaphores));
         Assert.All(lights.Zones, z => Assert.Equal(2, z.peopleSemaphores.Length));
         Assert.NotEmpty(game.Scene.FindObjectsOfType<CollisionDestroy>());
+        // Every head was built by its model and shows red from the start, though its controller was created first.
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.All(game.Scene.FindObjectsOfType<TLGraphicsControl>(), h => Assert.Equal("R", LightRig.Shows(h)));
     }
 
     [Fact]
