@@ -1,3 +1,4 @@
+using Terminus.Platform.Audio;
 using Terminus.Platform.Core;
 
 namespace Terminus.Desktop;
@@ -19,6 +20,9 @@ public sealed class LaunchEnvironment
 
     /// <summary>Runs after the host is made, before the first scene loads (tests register code scenes here).</summary>
     public Action<GameHost>? ConfigureHost { get; init; }
+
+    /// <summary>Makes a window run's sound output; null means raylib's device. Headless runs have none.</summary>
+    public Func<IAudioBackend?>? CreateAudio { get; init; }
 
     public static LaunchEnvironment FromProcess() => new();
 }

@@ -22,7 +22,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
+        // raylib's own lines about the device would repeat what the audio system logs once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaMessages.Quieten();
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         open = Raylib.IsAudioDeviceReady();
         IsAvailable = open;
         Description = open ? "sound device open" : "no sound device could be opened";
