@@ -52,9 +52,23 @@ public static class GameBootstrap
             : new DesktopApplication(log, settings.StoreIdentifier);
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
 
+        // Headless runs keep the headless ad, review and share services: nothing is drawn or copied.
+        var services = options.Headless ? null : new DesktopServices(log, settings, seed);
         // A window run plays sound; without a device the audio system says so once and the game runs silently.
         IAudioBackend? audio = options.Headless ? null : environment.CreateAudio != null ? environment.CreateAudio() : new RaylibAudioBackend();
-        host = new GameHost(new HostOptions { Seed = seed, Log = log, Profile = profile, Settings = settings, App = app, AudioBackend = audio });
+        host = new GameHost(new HostOptions
+        {
+            Seed = seed,
+            Log = log,
+            Profile = profile,
+            Settings = settings,
+            App = app,
+            AudioBackend = audio,
+            Ads = services?.Ads,
+            Reviews = services?.Reviews,
+            ShareSheet = services?.ShareSheet,
+        });
+        services?.Attach(host);
         host.SceneSwitched += scene => log.Info($"Scene '{scene.Name}' started.");
         Terminus.Game.Content.GameContent.Register(host.Assets);
         AddContent(host, contentRoot);

@@ -2,6 +2,7 @@ using Terminus.Game.Garage;
 using Terminus.Game.Services;
 using Terminus.Platform.Core;
 using Terminus.Platform.Services;
+using Terminus.Tests.Game.Profile;
 using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Game.Services;
@@ -178,7 +179,7 @@ public sealed class AdsTests : IDisposable
         Service.HasInterstitial = ready;
         select.SelectLevel(0);
         Assert.Equal(shown, Service.Count("ShowInterstitial"));
-        game.Step(3);
+        BackgroundLoads.StepUntilScene(game, LevelSelect.LevelScene);
         Assert.Equal(LevelSelect.LevelScene, game.Host.Scenes.ActiveName);
     }
 
