@@ -82,6 +82,64 @@ public sealed class RoadRouter
             : new LanePosition(i0 + 1, j, i0, j, l.RoadX(i0 + 1) - p.X);
     }
 
+    /// <summary>Off the carriageways: inside a block (an apron, a yard), more than a metre past a kerb.</summary>
+    public bool OffRoad(Vector3 p)
+    {
+        var l = Layout;
+        float rx = (p.X - l.RoadX(0)) / l.BlockPitch, rz = (p.Z - l.RoadZ(0)) / l.BlockPitch;
+        float dx = MathF.Abs(rx - MathF.Round(rx)) * l.BlockPitch, dz = MathF.Abs(rz - MathF.Round(rz)) * l.BlockPitch;
+        bool inside = rx > 0f && rz > 0f && rx < l.BlocksX && rz < l.BlocksZ;
+        return inside && MathF.Min(dx, dz) > l.HalfRoad + 1f;
+    }
+
+    /// <summary>
+    /// The way out of the block a vehicle stands in: through the middle of the side it faces most (where
+    /// the terminal and the parking lot have their entrances), then right onto the lane beyond. Returns
+    /// the place and heading on that lane from where <see cref="Plan"/> goes on.
+    /// </summary>
+    public (Vector3 Point, Vector3 Heading) LeaveBlock(Vector3 from, Vector3 heading, DrivePath path)
+    {
+        var l = Layout;
+        int bx = Math.Clamp((int)MathF.Floor((from.X - l.RoadX(0)) / l.BlockPitch), 0, l.BlocksX - 1);
+        int bz = Math.Clamp((int)MathF.Floor((from.Z - l.RoadZ(0)) / l.BlockPitch), 0, l.BlocksZ - 1);
+        var centre = l.BlockCentre(bx, bz);
+        int side = 0;
+        float best = float.MinValue;
+        for (int d = 0; d < 4; d++)
+        {
+            float score = Vector3.Dot(heading, Forward(d));
+            if (score > best)
+            {
+                best = score;
+                side = d;
+            }
+        }
+        var n = Forward(side);
+        var r = RightOf(n);
+        float half = l.BlockPitch / 2f, R = TurnRadius;
+        // Straight at the entrance, then a right turn that ends on the lane beyond it.
+        var laneMid = centre + n * (half - l.LaneOffset);
+        var arcCentre = laneMid - n * R + r * R;
+        var start = arcCentre - r * R;
+        var end = arcCentre + n * R;
+        path.LineTo(start - n * 10f);
+        path.LineTo(start);
+        path.Arc(arcCentre, R, Angle(start - arcCentre), Sweep(Angle(start - arcCentre), Angle(end - arcCentre)));
+        var lane = end + r * 6f;
+        path.LineTo(lane);
+        return (lane, r);
+    }
+
+    private static float Angle(Vector3 v) => MathF.Atan2(v.Z, v.X);
+
+    private static float Sweep(float a0, float a1)
+    {
+        float sweep = a1 - a0;
+        while (sweep > MathF.PI) sweep -= 2f * MathF.PI;
+        while (sweep < -MathF.PI) sweep += 2f * MathF.PI;
+        return sweep;
+    }
+
     /// <summary>The lane centre at a lane place.</summary>
     public Vector3 PointOf(LanePosition at, float sideways = 0f) => Layout.LanePoint(at.I0, at.J0, at.I1, at.J1, at.Along, sideways).Point;
 
@@ -96,14 +154,14 @@ public sealed class RoadRouter
         var l = Layout;
         var s = Locate(from, heading);
         var t = Locate(to, toHeading);
-        int ds = s.Direction, dt = t.Direction;
+        int dt = t.Direction;
         float lo = l.LaneOffset;
 
         // Straight on along the lane it is on: no junction in between.
         if (s.I0 == t.I0 && s.J0 == t.J0 && s.I1 == t.I1 && s.J1 == t.J1 && t.Along > s.Along + 4f)
         {
             path.LineTo(PointOf(s with { Along = s.Along + 3f }));
-            EndOn(path, t, extend);
+            EndOn(path, t, to, extend);
             return true;
         }
 
@@ -112,24 +170,31 @@ public sealed class RoadRouter
 
         // Walk the chain of junctions: lane lines between them, arcs through the corners.
         path.LineTo(PointOf(s with { Along = MathF.Min(s.Along + 3f, l.BlockPitch) }));
-        int inDir = ds;
         for (int k = 0; k < n; k++)
         {
             int state = chain[k];
             int cell = state / 4;
             int ci = cell / (l.BlocksZ + 1), cj = cell % (l.BlocksZ + 1);
             int outDir = k + 1 < n ? chain[k + 1] % 4 : dt;
-            inDir = state % 4;
-            Corner(path, l.Junction(ci, cj), inDir, outDir, lo);
+            Corner(path, l.Junction(ci, cj), state % 4, outDir, lo);
         }
-        EndOn(path, t, extend);
+        EndOn(path, t, to, extend);
         return true;
     }
 
-    private void EndOn(DrivePath path, LanePosition t, float extend)
+    private void EndOn(DrivePath path, LanePosition t, Vector3 to, float extend)
     {
-        path.LineTo(PointOf(t));
-        if (extend > 0f) path.LineTo(PointOf(t with { Along = t.Along + extend }));
+        // A place off the lane centre (a stop by the kerb): ease over to it along the last stretch.
+        var f = Forward(t.Direction);
+        float sideways = Vector3.Dot(to - PointOf(t), RightOf(f));
+        if (MathF.Abs(sideways) < 0.3f) sideways = 0f;
+        if (sideways != 0f)
+        {
+            var ease = PointOf(t with { Along = t.Along - 16f });
+            if (path.Count == 0 || Vector3.Dot(ease - path.End, f) > 1f) path.LineTo(ease);
+        }
+        path.LineTo(PointOf(t, sideways));
+        if (extend > 0f) path.LineTo(PointOf(t with { Along = t.Along + extend }, sideways));
     }
 
     /// <summary>Lane line up to the junction, the corner, and the start of the way out.</summary>
@@ -156,12 +221,8 @@ public sealed class RoadRouter
         }
         path.LineTo(start);
         var end = outDir == (inDir + 1) % 4 ? junction + r * (lo + R) - f * lo : junction + f * lo + r * (lo - R);
-        float a0 = MathF.Atan2(start.Z - centre.Z, start.X - centre.X);
-        float a1 = MathF.Atan2(end.Z - centre.Z, end.X - centre.X);
-        float sweep = a1 - a0;
-        while (sweep > MathF.PI) sweep -= 2f * MathF.PI;
-        while (sweep < -MathF.PI) sweep += 2f * MathF.PI;
-        path.Arc(centre, R, a0, sweep);
+        float a0 = Angle(start - centre);
+        path.Arc(centre, R, a0, Sweep(a0, Angle(end - centre)));
     }
 
     /// <summary>

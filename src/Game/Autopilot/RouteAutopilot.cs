@@ -80,6 +80,9 @@ public sealed class RouteAutopilot : Component
     private long signalFrame = long.MinValue / 2;
     private bool needPlan;
     private float nextTrace;
+    private Collider? blocker;
+    private Collider? ignored;
+    private float blockedSince = -1f;
 
     /// <summary>
     /// The red-light hook: a stop-line check calls this every frame while the light ahead is red (or
@@ -277,6 +280,8 @@ public sealed class RouteAutopilot : Component
         path.Finish(stopsAtEnd, cruiseMph * MetresPerSecondPerMph, lateralAccel, 1.2f, 0.8f, comfortDecel);
         if (target == AutopilotTarget.Bay) path.CapTail(halfLength * 2f + 2f, creepMph * MetresPerSecondPerMph, comfortDecel);
         pathIndex = 0;
+        ignored = null;
+        blockedSince = -1f;
         standingSince = -1f;
         stuckSince = -1f;
         phase = AutopilotPhase.Driving;
@@ -319,7 +324,12 @@ public sealed class RouteAutopilot : Component
 
     private void Road(Vector3 pos, Vector3 fwd, Vector3 to, float extend, Vector3? toHeading)
     {
-        if (router != null && router.Plan(pos, fwd, to, path, extend, toHeading)) return;
+        if (router != null)
+        {
+            // Starting in the terminal or the parking lot: out through its entrance first.
+            if (router.OffRoad(pos) && !router.OffRoad(to)) (pos, fwd) = router.LeaveBlock(pos, fwd, path);
+            if (router.Plan(pos, fwd, to, path, extend, toHeading)) return;
+        }
         path.LineTo(to);
         if (extend > 0f)
         {
@@ -364,12 +374,31 @@ public sealed class RouteAutopilot : Component
             // The route's end is where the centre of the bus stands.
             var endDir = path.Count > 1 ? FlatDir(path.End - path[path.Count - 2]) : fwd;
             toEnd = path.Remaining(pathIndex) < halfLength * 3f ? Vector3.Dot(path.End - pos, endDir) : path.Remaining(pathIndex);
-            limit = MathF.Min(limit, MathF.Sqrt(2f * comfortDecel * MathF.Max(0f, toEnd - 0.2f)));
-            if (target == AutopilotTarget.Bay && toEnd < halfLength * 2f) limit = MathF.Min(limit, MathF.Max(0.6f, creepMph * MetresPerSecondPerMph));
+            if (target == AutopilotTarget.Bay)
+            {
+                // Into the bay at a crawl, coming to rest right on its centre: the zones allow about half a metre.
+                limit = MathF.Min(limit, MathF.Max(0.3f, MathF.Sqrt(2f * 0.6f * MathF.Max(0f, toEnd))));
+                if (toEnd < halfLength * 2f) limit = MathF.Min(limit, creepMph * MetresPerSecondPerMph);
+            }
+            else limit = MathF.Min(limit, MathF.Sqrt(2f * comfortDecel * MathF.Max(0f, toEnd - 0.2f)));
         }
 
         float ahead = ObstacleAhead(t, aim, MathF.Min(speed * speed / 3f + keepGap + 6f, toEnd + 1f));
         blocked = ahead < float.MaxValue;
+        if (blocked && IsScenery(blocker))
+        {
+            // A post or a box that the route runs into does not move away: after a while creep on past it
+            // (a road user is waited for however long it takes).
+            if (blockedSince < 0f) blockedSince = Time.Time;
+            else if (Time.Time - blockedSince > 6f)
+            {
+                Log.Info($"Autopilot: {blocker!.SceneObject.Path} stands in the way; going on past it.");
+                ignored = blocker;
+                blocked = false;
+                ahead = float.MaxValue;
+            }
+        }
+        else blockedSince = -1f;
         if (blocked) limit = MathF.Min(limit, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, ahead - keepGap)));
         if (heldAtSignal)
         {
@@ -377,7 +406,7 @@ public sealed class RouteAutopilot : Component
             if (d > -1.5f) limit = MathF.Min(limit, MathF.Sqrt(2f * 2f * MathF.Max(0f, d - 1.5f)));
         }
 
-        bool arrived = path.StopsAtEnd && toEnd < 0.5f;
+        bool arrived = path.StopsAtEnd && toEnd < (target == AutopilotTarget.Bay ? 0.12f : 0.5f);
         if (arrived || limit < 0.15f)
         {
             Stand(input);
@@ -519,8 +548,9 @@ public sealed class RouteAutopilot : Component
             SetBrake(input, false);
             SetThrottle(input, true);
         }
-        else if (speed > limit + 1.2f)
+        else if (speed > limit + 2.5f)
         {
+            // Coasting is not slowing it enough (downhill, a sudden hold): the brake, which locks the rear wheels.
             SetThrottle(input, false);
             SetBrake(input, true);
         }
@@ -571,11 +601,17 @@ public sealed class RouteAutopilot : Component
 
     private float Cast(Vector3 from, Vector3 dir, float range)
     {
+        blocker = null;
         if (!Physics.SphereCast(from, 0.9f, dir, out var hit, range)) return float.MaxValue;
         var other = hit.collider;
-        if (other == null || other.CompareTag("Road") || (body != null && other.attachedRigidbody == body)) return float.MaxValue;
+        if (other == null || other == ignored || other.CompareTag("Road") || (body != null && other.attachedRigidbody == body)) return float.MaxValue;
+        blocker = other;
         return hit.distance;
     }
+
+    private static bool IsScenery(Collider? c) =>
+        c != null && !c.CompareTag("Car") && !c.CompareTag("Bcycle") && !c.CompareTag("People") && !c.CompareTag("Player")
+        && c.attachedRigidbody?.SceneObject.Tag is not ("Car" or "Bcycle" or "People" or "Player");
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -86,6 +86,29 @@ public class RoadRouterTests
         Assert.Equal(1.2f, path.Limit(path.Count - 1), 3);
     }
 
+    [Fact]
+    public void From_inside_the_terminal_it_leaves_through_the_entrance_it_faces_and_turns_right_onto_the_lane()
+    {
+        var router = new RoadRouter(City);
+        // The terminal is block (2, 3); the bus stands in its south part facing east.
+        var from = City.BlockCentre(2, 3) + new Vector3(0f, 0f, -20f);
+        Assert.True(router.OffRoad(from));
+        var path = new DrivePath();
+        path.Add(from);
+        var (lane, heading) = router.LeaveBlock(from, Vector3.UnitX, path);
+
+        Assert.False(router.OffRoad(lane));
+        Assert.Equal(new LanePosition(3, 4, 3, 3, City.RoadZ(4) - lane.Z), router.Locate(lane, heading));
+        // Through the middle of the east side: the 16 m entrance.
+        bool crossedKerbInEntrance = false;
+        for (int k = 1; k < path.Count; k++)
+        {
+            float kerb = City.RoadX(3) - City.HalfRoad;
+            if (path[k - 1].X < kerb && path[k].X >= kerb) crossedKerbInEntrance = MathF.Abs(path[k].Z - City.BlockCentre(2, 3).Z) < 8f - 1.3f;
+        }
+        Assert.True(crossedKerbInEntrance);
+    }
+
     private static float DistanceToLine(float v, float first, float pitch)
     {
         float r = (v - first) / pitch;
