@@ -371,7 +371,7 @@ public sealed class DesktopAdService : IAdService
         var box = Box(root, "Card", Center, Vector2.Zero, new Vector2(720f, 420f), Card_, 28f);
         var hero = Box(box, "Picture", Top, new Vector2(0f, -150f), new Vector2(660f, 170f), new Color(0.13f, 0.16f, 0.21f, 1f), 20f, raycast: false);
         DrawBus(hero, 660f);
-        var tag = Box(box, "Tag", new Vector2(0f, 1f), new Vector2(134f, -86f), new Vector2(184f, 30f), UiLook.Accent, 8f, raycast: false);
+        var tag = Box(box, "Tag", new Vector2(0f, 1f), new Vector2(126f, -34f), new Vector2(184f, 30f), UiLook.Accent, 8f, raycast: false);
         Label(tag, "Text", "REWARDED VIDEO", 15, Dark, Center, Vector2.Zero, new Vector2(184f, 30f), style: FontStyle.Bold);
         Label(box, "Title", shown.Title, 36, UiLook.Accent, Top, new Vector2(0f, -272f), new Vector2(640f, 46f), style: FontStyle.Bold);
         var track = Box(box, "Track", Bottom, new Vector2(0f, 86f), new Vector2(600f, 14f), UiLook.PanelLight, 7f, raycast: false);
