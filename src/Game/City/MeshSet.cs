@@ -1,0 +1,69 @@
+using System.Numerics;
+using Terminus.Platform.Content;
+using Terminus.Platform.Core;
+using Terminus.Platform.Physics;
+using Terminus.Platform.Rendering;
+
+namespace Terminus.Game.City;
+
+/// <summary>
+/// The geometry of one part of the city while it is built: a mesh builder per shared material and the
+/// boxes that collide. <see cref="Emit"/> turns it into one static drawn child per material (the renderer
+/// merges those across the district) and box colliders on the part's own object.
+/// </summary>
+internal sealed class MeshSet
+{
+    private readonly List<(string Material, MeshBuilder Builder)> parts = new();
+    private readonly List<(Vector3 Center, Vector3 Size)> boxes = new();
+
+    public MeshBuilder this[string material]
+    {
+        get
+        {
+            foreach (var (m, b) in parts)
+                if (m == material) return b;
+            var nb = new MeshBuilder();
+            parts.Add((material, nb));
+            return nb;
+        }
+    }
+
+    /// <summary>A solid box, axis-aligned: its bottom centre and full size.</summary>
+    public void Solid(Vector3 bottomCenter, Vector3 size) => boxes.Add((bottomCenter + new Vector3(0f, size.Y * 0.5f, 0f), size));
+
+    public int Triangles
+    {
+        get
+        {
+            int n = 0;
+            foreach (var (_, b) in parts) n += b.TriangleCount;
+            return n;
+        }
+    }
+
+    public int ColliderCount => boxes.Count;
+
+    /// <summary>Adds the drawn children and the colliders to <paramref name="owner"/>; flat materials cast no shadow.</summary>
+    public int Emit(SceneObject owner, AssetRegistry assets, Func<string, bool> castsShadow)
+    {
+        int triangles = 0;
+        foreach (var (material, b) in parts)
+        {
+            if (b.VertexCount == 0) continue;
+            var child = owner.CreateChild(material);
+            child.IsStatic = true;
+            var mesh = b.ToMesh(owner.Name + " " + material);
+            mesh.RecalculateBounds();
+            triangles += b.TriangleCount;
+            child.AddComponent<MeshFilter>().mesh = mesh;
+            child.AddComponent(new MeshRenderer
+            {
+                sharedMaterials = new Material?[] { Content.City.CityMaterials.Get(assets, material) },
+                castShadows = castsShadow(material),
+                isStatic = true,
+            });
+        }
+        foreach (var (center, size) in boxes) owner.AddComponent(new BoxCollider { center = center, size = size });
+        return triangles;
+    }
+}
