@@ -16,5 +16,6 @@ public static class GameContent
         VehicleMaterials.Register(assets);
         DriveIcons.Register(assets);
         GarageContent.Register(assets);
+        City.CityMaterials.Register(assets);
     }
 }
