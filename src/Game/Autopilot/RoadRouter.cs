@@ -140,6 +140,15 @@ public sealed class RoadRouter
         return sweep;
     }
 
+    /// <summary>On a sidewalk (or its kerb) beside a carriageway: where posts, signs and shelters stand.</summary>
+    public bool OnSidewalk(Vector3 p)
+    {
+        var l = Layout;
+        float rx = (p.X - l.RoadX(0)) / l.BlockPitch, rz = (p.Z - l.RoadZ(0)) / l.BlockPitch;
+        float d = MathF.Min(MathF.Abs(rx - MathF.Round(rx)), MathF.Abs(rz - MathF.Round(rz))) * l.BlockPitch;
+        return d > l.HalfRoad + 0.2f && d < l.HalfRoad + l.SidewalkWidth + 0.5f;
+    }
+
     /// <summary>The lane centre at a lane place.</summary>
     public Vector3 PointOf(LanePosition at, float sideways = 0f) => Layout.LanePoint(at.I0, at.J0, at.I1, at.J1, at.Along, sideways).Point;
 

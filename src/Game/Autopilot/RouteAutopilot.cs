@@ -2,6 +2,8 @@ using System.Numerics;
 using Terminus.Game.City;
 using Terminus.Game.Driving;
 using Terminus.Game.Level;
+using Terminus.Game.Population;
+using Terminus.Game.Traffic;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
 
@@ -41,7 +43,7 @@ public sealed class RouteAutopilot : Component
     /// <summary>Degrees per second the wheel is turned at most, like quick hands.</summary>
     public float wheelRate = 480f;
 
-    /// <summary>Writes what it does to the log every two seconds (for tuning a level).</summary>
+    /// <summary>Writes what it does to the log every second (for tuning a level).</summary>
     public bool trace;
 
     public AutopilotPhase phase;
@@ -61,6 +63,8 @@ public sealed class RouteAutopilot : Component
     private Rigidbody? body;
     private ParkingManager? manager;
     private CheckpointManager? route;
+    private TrafficLightsGenerator? lights;
+    private bool committedToJunction;
     private yolcual[] stops = [];
     private bool[] boarded = [];
     private Transform? bay;
@@ -121,6 +125,7 @@ public sealed class RouteAutopilot : Component
             return;
         }
 
+        if (phase == AutopilotPhase.Driving) CheckLights();
         heldAtSignal = Time.FrameCount - signalFrame <= 1;
         if (phase == AutopilotPhase.Recovering)
         {
@@ -131,11 +136,11 @@ public sealed class RouteAutopilot : Component
         Drive(input);
         if (trace && Time.Time >= nextTrace)
         {
-            nextTrace = Time.Time + 2f;
+            nextTrace = Time.Time + 1f;
             var p = vehicle.Transform.Position;
             Log.Info($"Autopilot: {phase} to {target} {targetIndex}, at ({p.X:0.0}, {p.Z:0.0}) {vehicle.currentSpeed:0.0} mph, " +
                 $"point {pathIndex}/{path.Count}, limit {path.Limit(Math.Min(pathIndex, Math.Max(0, path.Count - 1))) * VehicleController2017.MphPerMetrePerSecond:0.0} mph, " +
-                $"motor {input.motorInput} steer {input.steerInput:0.00} brake {input.handBrake}{(blocked ? " blocked" : "")}.");
+                $"motor {input.motorInput} steer {input.steerInput:0.00} brake {input.handBrake}{(blocked ? $" blocked by {blocker?.SceneObject.Path}" : "")}{(heldAtSignal ? " held at a signal" : "")}.");
         }
     }
 
@@ -154,6 +159,7 @@ public sealed class RouteAutopilot : Component
         boarded = new bool[stops.Length];
         var corners = FindObjectsOfType<ParkingTrigger>();
         bay = corners.Length > 0 ? corners[0].Transform.Parent ?? corners[0].Transform : null;
+        lights = FindObjectOfType<TrafficLightsGenerator>();
         var layout = Layout();
         router = layout != null ? new RoadRouter(layout, turnRadius) : null;
         MeasureVehicle();
@@ -181,8 +187,8 @@ public sealed class RouteAutopilot : Component
         return FindCityLayout();
     }
 
-    /// <summary>The layout of the scene's city generator, if it has one.</summary>
-    private CityLayout? FindCityLayout() => null;
+    /// <summary>The layout of the scene's city, from the generators that build on it.</summary>
+    private CityLayout? FindCityLayout() => lights?.Layout;
 
     private void MeasureVehicle()
     {
@@ -383,7 +389,7 @@ public sealed class RouteAutopilot : Component
             else limit = MathF.Min(limit, MathF.Sqrt(2f * comfortDecel * MathF.Max(0f, toEnd - 0.2f)));
         }
 
-        float ahead = ObstacleAhead(t, aim, MathF.Min(speed * speed / 3f + keepGap + 6f, toEnd + 1f));
+        float ahead = ObstacleAhead(t, SensorAim(speed), MathF.Min(speed * speed / 3f + keepGap + 6f, toEnd + 1f));
         blocked = ahead < float.MaxValue;
         if (blocked && IsScenery(blocker))
         {
@@ -583,6 +589,44 @@ public sealed class RouteAutopilot : Component
         if (input.handBrake != on) input.Brake(on);
     }
 
+    /// <summary>
+    /// Obeys the junction lights of the scene: a red (or a crosswalk still busy) ahead holds the bus at
+    /// the stop line, unless the light changed too late to stop gently, when it clears the junction.
+    /// </summary>
+    private void CheckLights()
+    {
+        if (lights == null || vehicle == null || path.Count == 0) return;
+        var t = vehicle.Transform;
+        var fwd = FlatDir(t.Forward);
+        var nose = Flat(t.Position) + fwd * halfLength;
+        var allow = TurnsWithin(30f) ? VehiclesAllow.Turn : VehiclesAllow.Forward;
+        if (lights.MayGo(nose, fwd, allow, out float stop))
+        {
+            committedToJunction = false;
+            return;
+        }
+        float speed = body != null ? MathF.Max(0f, Vector3.Dot(body.velocity, fwd)) : 0f;
+        // Too close to stop at about 2.5 m/s² (it turned amber as the bus got there): go on through.
+        if (committedToJunction || stop < speed * speed / 5f - 1f)
+        {
+            committedToJunction = true;
+            return;
+        }
+        HoldAtStopLine(nose + fwd * stop);
+    }
+
+    /// <summary>Whether the route turns at the next junction (within <paramref name="metres"/> plus the junction).</summary>
+    private bool TurnsWithin(float metres)
+    {
+        var a = path.Ahead(pathIndex, 2f);
+        var b = path.Ahead(pathIndex, 6f);
+        var c = path.Ahead(pathIndex, metres + 14f);
+        var d = path.Ahead(pathIndex, metres + 18f);
+        var now = FlatDir(b - a);
+        var then = FlatDir(d - c);
+        return Vector3.Dot(now, then) < 0.85f;
+    }
+
     // ---- looking ahead ----
 
     // The sensor looks over kerbs and under nothing: its ball spans 0.5 to 2.3 m above the road.
@@ -599,12 +643,21 @@ public sealed class RouteAutopilot : Component
         return Cast(nose + Vector3.UnitY * SensorHeight(t), dir, range);
     }
 
+    /// <summary>Where the line will be ahead of the nose: the direction the sensor looks in a curve.</summary>
+    private Vector3 SensorAim(float speed)
+    {
+        float reach = (halfLength - rearAxle.Z) + MathF.Max(4f, MathF.Abs(speed) * 1.2f);
+        return path.Ahead(pathIndex, reach);
+    }
+
     private float Cast(Vector3 from, Vector3 dir, float range)
     {
         blocker = null;
         if (!Physics.SphereCast(from, 0.9f, dir, out var hit, range)) return float.MaxValue;
         var other = hit.collider;
         if (other == null || other == ignored || other.CompareTag("Road") || (body != null && other.attachedRigidbody == body)) return float.MaxValue;
+        // Posts, signs and shelters on the sidewalk are not in the way, only what stands on the road.
+        if (router != null && router.OnSidewalk(hit.point)) return float.MaxValue;
         blocker = other;
         return hit.distance;
     }
