@@ -19,6 +19,8 @@ switch (name)
         return ProfileWriterChild.Run(rest);
     case "level-sim":
         return Terminus.Bench.LevelSimBench.Run(rest);
+    case "traffic":
+        return Terminus.Bench.TrafficBench.Run(rest);
     case "render":
         return RenderBench.Run(rest);
     case "render-look":

@@ -34,6 +34,17 @@ public class CollisionDestroy : Component
         {
             streetComponent[i].isKinematic = true;
             streetComponent[i].detectCollisions = true;
+            // A standing prop costs the physics nothing until something wakes it.
+            streetComponent[i].Sleep();
+        }
+        // Its own pieces stand inside its volume for good: not worth a pair every step.
+        var own = GetComponents<Collider>();
+        var parts = GetComponentsInChildren<Collider>(includeInactive: true);
+        foreach (var volume in own)
+        {
+            if (!volume.isTrigger) continue;
+            foreach (var part in parts)
+                if (part.SceneObject != SceneObject) Physics.IgnoreCollision(volume, part);
         }
     }
 
@@ -55,6 +66,7 @@ public class CollisionDestroy : Component
             if (streetComponent[i] == null || streetComponent[i].IsDestroyed) continue;
             streetComponent[i].isKinematic = false;
             streetComponent[i].detectCollisions = true;
+            streetComponent[i].WakeUp();
         }
         playNow = true;
         triggerComponent = GetComponent<Collider>();

@@ -1,5 +1,4 @@
 using System.Collections;
-using Terminus.Platform.Core;
 
 namespace Terminus.Game.Traffic;
 
@@ -46,12 +45,12 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
         if (peopleSemaphoreState)
         {
             flickType = FlickType.PeopleGreen;
-            StartRoutine(PeopleLights());
+            StartRoutine(PeopleLights(), nameof(PeopleLights));
         }
         else
         {
             flickType = FlickType.CarGreen;
-            StartRoutine(YellowOn());
+            StartRoutine(YellowOn(), nameof(YellowOn));
         }
     }
 
@@ -100,7 +99,7 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
         {
             case FlickType.PeopleGreen:
                 PeopleRed();
-                StartRoutine(Red());
+                StartRoutine(Red(), nameof(Red));
                 break;
             case FlickType.CarGreen:
                 foreach (var head in curCarLights)
@@ -108,7 +107,7 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
                     head.ChangeGreen(false);
                     head.ChangeYellow(true);
                 }
-                StartRoutine(YellowOff());
+                StartRoutine(YellowOff(), nameof(YellowOff));
                 break;
         }
     }
@@ -127,8 +126,8 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
     {
         // Red stays lit: red and yellow show together before the green.
         foreach (var head in curCarLights) head.ChangeYellow(true);
-        yield return Wait.Seconds(yellowTime);
-        StartRoutine(Green());
+        yield return Hold(yellowTime);
+        StartRoutine(Green(), nameof(Green));
     }
 
     protected override IEnumerator Green()
@@ -139,22 +138,22 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
             head.ChangeYellow(false);
             head.ChangeGreen(true);
         }
-        yield return Wait.Seconds(greenTime);
+        yield return Hold(greenTime);
         StartFlick();
     }
 
     public override IEnumerator YellowOff()
     {
         foreach (var head in curCarLights) head.ChangeYellow(true);
-        yield return Wait.Seconds(yellowTime);
+        yield return Hold(yellowTime);
         foreach (var head in curCarLights) head.ChangeYellow(false);
-        StartRoutine(Red());
+        StartRoutine(Red(), nameof(Red));
     }
 
     public override IEnumerator Red()
     {
         foreach (var head in curCarLights) head.ChangeRed(true);
-        yield return Wait.Seconds(redTime);
+        yield return Hold(redTime);
         ChangeSemaphoreState();
     }
 
@@ -165,7 +164,7 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
             head.ChangeRed(false);
             head.ChangeGreen(true);
         }
-        yield return Wait.Seconds(peopleTime);
+        yield return Hold(peopleTime);
         StartFlick();
     }
 }

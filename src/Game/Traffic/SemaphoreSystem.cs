@@ -34,6 +34,11 @@ public abstract class SemaphoreSystem : Component
     public float flickRate;
     public int maxFlickCount;
 
+    private readonly WaitCache waits = new();
+
+    /// <summary>A wait of <paramref name="seconds"/> of game time, made once per duration.</summary>
+    protected Wait Hold(float seconds) => waits.For(seconds);
+
     protected abstract void SetFlow();
 
     protected abstract void ChangeSemaphoreState();

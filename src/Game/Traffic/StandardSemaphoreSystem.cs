@@ -1,5 +1,4 @@
 using System.Collections;
-using Terminus.Platform.Core;
 
 namespace Terminus.Game.Traffic;
 
@@ -36,17 +35,17 @@ public class StandardSemaphoreSystem : OneWaySemaphoreSystem
         if (semState < 3)
         {
             flickType = FlickType.CarGreen;
-            StartRoutine(YellowOn());
+            StartRoutine(YellowOn(), nameof(YellowOn));
         }
         else if (semState < 5)
         {
             flickType = FlickType.Arrow;
-            StartRoutine(Arrow());
+            StartRoutine(Arrow(), nameof(Arrow));
         }
         else
         {
             flickType = FlickType.PeopleGreen;
-            StartRoutine(PeopleLights());
+            StartRoutine(PeopleLights(), nameof(PeopleLights));
         }
     }
 
@@ -82,11 +81,11 @@ public class StandardSemaphoreSystem : OneWaySemaphoreSystem
             case FlickType.PeopleGreen:
                 PeopleRed();
                 semState = 0;
-                StartRoutine(Red());
+                StartRoutine(Red(), nameof(Red));
                 break;
             case FlickType.Arrow:
                 foreach (var head in curCarLights) head.ChangeArrow(false);
-                StartRoutine(Red());
+                StartRoutine(Red(), nameof(Red));
                 break;
             case FlickType.CarGreen:
                 foreach (var head in curCarLights)
@@ -94,7 +93,7 @@ public class StandardSemaphoreSystem : OneWaySemaphoreSystem
                     head.ChangeGreen(false);
                     head.ChangeYellow(true);
                 }
-                StartRoutine(YellowOff());
+                StartRoutine(YellowOff(), nameof(YellowOff));
                 break;
         }
     }
@@ -103,7 +102,7 @@ public class StandardSemaphoreSystem : OneWaySemaphoreSystem
     protected IEnumerator Arrow()
     {
         foreach (var head in curCarLights) head.ChangeArrow(true);
-        yield return Wait.Seconds(arrowTime);
+        yield return Hold(arrowTime);
         StartFlick();
     }
 }

@@ -33,6 +33,10 @@ public class TSemaphoreSystem : Component
     public float arrowTime;
     public int maxFlickCount;
 
+    private readonly WaitCache waits = new();
+
+    private Wait Hold(float seconds) => waits.For(seconds);
+
     protected override void OnCreate()
     {
         foreach (var head in firstWayCarLights) head.ChangeRed(true);
@@ -67,17 +71,17 @@ public class TSemaphoreSystem : Component
         {
             case 0:
                 curCarLights = firstWayCarLights;
-                StartRoutine(YellowOn());
+                StartRoutine(YellowOn(), nameof(YellowOn));
                 break;
             case 1:
-                StartRoutine(Arrow());
+                StartRoutine(Arrow(), nameof(Arrow));
                 break;
             case 2:
                 curCarLights = secondWayCarLights;
-                StartRoutine(Arrow());
+                StartRoutine(Arrow(), nameof(Arrow));
                 break;
             case 3:
-                StartRoutine(PeopleLights());
+                StartRoutine(PeopleLights(), nameof(PeopleLights));
                 break;
         }
     }
@@ -136,12 +140,12 @@ public class TSemaphoreSystem : Component
                     head.ChangeGreen(false);
                     head.ChangeRed(true);
                 }
-                StartRoutine(YellowOff());
+                StartRoutine(YellowOff(), nameof(YellowOff));
                 break;
             case 1:
             case 2:
                 foreach (var head in curCarLights) head.ChangeArrow(false);
-                StartRoutine(Red());
+                StartRoutine(Red(), nameof(Red));
                 break;
             case 3:
                 foreach (var head in firstWayPeopleLights)
@@ -154,7 +158,7 @@ public class TSemaphoreSystem : Component
                     head.ChangeGreen(false);
                     head.ChangeRed(true);
                 }
-                StartRoutine(Red());
+                StartRoutine(Red(), nameof(Red));
                 break;
         }
     }
@@ -162,8 +166,8 @@ public class TSemaphoreSystem : Component
     private IEnumerator YellowOn()
     {
         foreach (var head in curCarLights) head.ChangeYellow(true);
-        yield return Wait.Seconds(yellowTime);
-        StartRoutine(Green());
+        yield return Hold(yellowTime);
+        StartRoutine(Green(), nameof(Green));
     }
 
     private IEnumerator Green()
@@ -179,14 +183,14 @@ public class TSemaphoreSystem : Component
             head.ChangeRed(false);
             head.ChangeGreen(true);
         }
-        yield return Wait.Seconds(greenTime);
+        yield return Hold(greenTime);
         StartFlick();
     }
 
     private IEnumerator Arrow()
     {
         foreach (var head in curCarLights) head.ChangeArrow(true);
-        yield return Wait.Seconds(arrowTime);
+        yield return Hold(arrowTime);
         StartFlick();
     }
 
@@ -202,22 +206,22 @@ public class TSemaphoreSystem : Component
             head.ChangeRed(false);
             head.ChangeGreen(true);
         }
-        yield return Wait.Seconds(peopleTime);
+        yield return Hold(peopleTime);
         StartFlick();
     }
 
     private IEnumerator YellowOff()
     {
         foreach (var head in curCarLights) head.ChangeYellow(true);
-        yield return Wait.Seconds(yellowTime);
+        yield return Hold(yellowTime);
         foreach (var head in curCarLights) head.ChangeYellow(false);
-        StartRoutine(Red());
+        StartRoutine(Red(), nameof(Red));
     }
 
     private IEnumerator Red()
     {
         foreach (var head in curCarLights) head.ChangeRed(true);
-        yield return Wait.Seconds(redTime);
+        yield return Hold(redTime);
         ChangeSemaphoreState();
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Terminus.Platform.Core;
 
 namespace Terminus.Game.Traffic;
 
@@ -13,12 +12,12 @@ public class TogetherArrowSemaphoreSystem : StandardSemaphoreSystem
         if (semState < 3)
         {
             flickType = FlickType.CarGreen;
-            StartRoutine(YellowOn());
+            StartRoutine(YellowOn(), nameof(YellowOn));
         }
         else
         {
             flickType = FlickType.PeopleGreen;
-            StartRoutine(PeopleLights());
+            StartRoutine(PeopleLights(), nameof(PeopleLights));
         }
     }
 
@@ -31,7 +30,7 @@ public class TogetherArrowSemaphoreSystem : StandardSemaphoreSystem
             head.ChangeGreen(true);
             head.ChangeArrow(true);
         }
-        yield return Wait.Seconds(greenTime);
+        yield return Hold(greenTime);
         StartFlick();
     }
 
@@ -61,7 +60,7 @@ public class TogetherArrowSemaphoreSystem : StandardSemaphoreSystem
             case FlickType.PeopleGreen:
                 PeopleRed();
                 semState = 0;
-                StartRoutine(Red());
+                StartRoutine(Red(), nameof(Red));
                 break;
             case FlickType.CarGreen:
                 foreach (var head in curCarLights)
@@ -70,7 +69,7 @@ public class TogetherArrowSemaphoreSystem : StandardSemaphoreSystem
                     head.ChangeArrow(false);
                     head.ChangeYellow(true);
                 }
-                StartRoutine(YellowOff());
+                StartRoutine(YellowOff(), nameof(YellowOff));
                 break;
         }
     }

@@ -45,7 +45,7 @@ public class TrafficLightsGenerator : Component
     public float timeJitter = 0.15f;
 
     /// <summary>Chance of a breakable prop at each slot along a sidewalk (three slots per block side).</summary>
-    public float propChance = 0.45f;
+    public float propChance = 0.3f;
 
     /// <summary>Speed (m/s) a body must exceed to break a prop.</summary>
     public int propBreakSpeed = 2;

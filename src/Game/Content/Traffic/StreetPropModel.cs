@@ -69,10 +69,8 @@ public sealed class StreetPropModel : Component
         StreetPropKind.Bench =>
         (
             [
-                new Piece("Seat", new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.08f, 0.45f), 22f),
-                new Piece("Back", new Vector3(0f, 0.78f, -0.2f), new Vector3(1.6f, 0.36f, 0.06f), 12f),
-                new Piece("Leg Left", new Vector3(-0.68f, 0.2f, 0f), new Vector3(0.08f, 0.4f, 0.42f), 6f),
-                new Piece("Leg Right", new Vector3(0.68f, 0.2f, 0f), new Vector3(0.08f, 0.4f, 0.42f), 6f),
+                new Piece("Seat", new Vector3(0f, 0.6f, -0.05f), new Vector3(1.6f, 0.42f, 0.5f), 30f),
+                new Piece("Legs", new Vector3(0f, 0.2f, 0f), new Vector3(1.44f, 0.4f, 0.42f), 12f),
             ],
             Color.Parse("#8A5A34"),
             new Vector3(1.6f, 0.96f, 0.5f)
@@ -123,6 +121,15 @@ public sealed class StreetPropModel : Component
                 b.AddCylinder(Vector3.Zero, p.Size.X * 0.42f, p.Size.Y, 10);
                 b.AddCylinder(new Vector3(0f, -p.Size.Y / 2f + 0.04f, 0f), p.Size.X * 0.55f, 0.08f, 10);
                 b.AddBox(new Vector3(0f, p.Size.Y * 0.18f, 0f), new Vector3(p.Size.X * 1.3f, 0.08f, 0.08f));
+                break;
+            case (StreetPropKind.Bench, "Seat"):
+                // The plank and the back rest, around the piece's centre.
+                b.AddBevelledBox(new Vector3(0f, -0.15f, 0.05f), new Vector3(1.6f, 0.08f, 0.45f), 0.02f);
+                b.AddBevelledBox(new Vector3(0f, 0.15f, -0.17f), new Vector3(1.6f, 0.3f, 0.06f), 0.02f);
+                break;
+            case (StreetPropKind.Bench, _):
+                b.AddBox(new Vector3(-0.68f, 0f, 0f), new Vector3(0.08f, 0.4f, 0.42f));
+                b.AddBox(new Vector3(0.68f, 0f, 0f), new Vector3(0.08f, 0.4f, 0.42f));
                 break;
             case (StreetPropKind.Sign, "Post"):
                 b.AddCylinder(Vector3.Zero, 0.035f, p.Size.Y, 8);
