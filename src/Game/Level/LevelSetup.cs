@@ -35,6 +35,13 @@ public sealed class LevelSetup : Component
     /// <summary>The scene's outcome manager; the one on the object tagged "Manager" when left empty.</summary>
     public ParkingManager? manager;
 
+    /// <summary>
+    /// Turns the main camera to the bus's heading once the bus stands at its start: the follow camera
+    /// keeps its heading while the bus stands still, so without this a level starting westwards would
+    /// open with a side view.
+    /// </summary>
+    public bool cameraBehindBus = true;
+
     protected override void OnCreate()
     {
         manager ??= FindWithTag("Manager")?.GetComponent<ParkingManager>();
@@ -44,6 +51,17 @@ public sealed class LevelSetup : Component
             return;
         }
         Apply(manager);
+    }
+
+    // The level's bus is placed as the level is switched on; by its first frame it stands at its start.
+    protected override void OnFirstFrame()
+    {
+        if (!cameraBehindBus) return;
+        var bus = FindWithTag("Player")?.Transform;
+        var camera = FindWithTag("MainCamera")?.Transform;
+        if (bus == null || camera == null) return;
+        var angles = camera.EulerAngles;
+        camera.Rotation = Mathx.Euler(angles.X, bus.EulerAngles.Y, 0f);
     }
 
     private void Apply(ParkingManager m)
