@@ -44,6 +44,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly EffectBatch effects;
     private readonly WorldTextTextures texts = new();
     private readonly UiPainter ui;
+    private readonly PostEffects post;
     private readonly Pass[] passes = new Pass[MaxNesting + 1];
     private readonly List<Camera> frameCameras = new();
     private readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
@@ -106,6 +107,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             instanceVbo = Rlgl.LoadVertexBuffer(p, instanceMatrices.Length * sizeof(Matrix4x4), true);
         Rlgl.DisableVertexBuffer();
 
+        post = new PostEffects(Load);
         ui = new UiPainter(host) { TextureSource = RaylibTexture };
     }
 
@@ -566,6 +568,29 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             h = Math.Min(h, th - y);
             if (w <= 0 || h <= 0) return;
 
+            // Post effects (the outermost camera only: a mirror inside it would share the offscreen picture):
+            // the camera draws into an offscreen picture that the effects then write into its target.
+            SunShafts? rays = null;
+            ColorGrading? grading = null;
+            Vector2 sunAt = default;
+            float rayStrength = 0f;
+            uint targetFbo = fbo;
+            int targetX = x, targetY = y;
+            bool postThis = nesting == 1 && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+                && PostEffects.Wanted(cam, env.SunDir, env.Sun != null, out rays, out sunAt, out rayStrength, out grading);
+            if (postThis)
+            {
+                uint offscreen = post.Begin(w, h);
+                if (offscreen != 0)
+                {
+                    fbo = offscreen;
+                    x = y = 0;
+                    tw = w;
+                    th = h;
+                }
+                else postThis = false;
+            }
+
             var pass = passes[nesting] ??= new Pass();
             pass.Camera = cam;
             pass.Stamp = ++passCounter;
@@ -605,6 +630,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (pass.Sky != null) DrawSky(pass, pass.SkyColors, pass.Sky);
             DrawTransparent(pass);
             DrawEffects(pass);
+            if (postThis)
+            {
+                ResetBindings();
+                post.Apply(Stats, skyVao, targetFbo, targetX, targetY, w, h, rays, sunAt, rayStrength, grading);
+                cullState = -1;
+                fbo = targetFbo;
+            }
 
             Rlgl.DisableVertexArray();
             if (partial) Rlgl.DisableScissorTest();
@@ -1250,6 +1282,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         disposed = true;
         texts.Dispose();
         effects.Dispose();
+        post.Dispose();
         shadow.Dispose();
         gpu.Dispose();
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);

@@ -37,8 +37,12 @@ public sealed class RenderStats
     /// <summary>Bytes the UI painter allocated this frame.</summary>
     public long UiAllocatedBytes { get; internal set; }
 
+    /// <summary>Full-screen passes of the cameras' post effects (0 while none is on).</summary>
+    public int PostPasses { get; internal set; }
+
     internal void BeginFrame()
     {
+        PostPasses = 0;
         DrawCalls = 0;
         ShadowDrawCalls = 0;
         Triangles = 0;

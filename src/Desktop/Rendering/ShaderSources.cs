@@ -398,4 +398,98 @@ internal static class ShaderSources
             finalColor = c;
         }
         """;
+    // Post effects: a triangle over the whole target, its corners at (-1,-1), (3,-1), (-1,3).
+
+    public const string PostVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexPosition.xy * 0.5 + 0.5;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>What feeds the sun rays: bright sky (nothing nearer than the far plane), and the sky right around the sun.</summary>
+    public const string SunMaskFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D sceneColor;
+        uniform sampler2D sceneDepth;
+        uniform vec2 sunPos;
+        uniform float aspect;
+        uniform float threshold;
+        uniform float sunRadius;
+        out vec4 finalColor;
+        void main()
+        {
+            float sky = step(0.99999, texture(sceneDepth, uv).r);
+            vec3 c = texture(sceneColor, uv).rgb;
+            float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            float bright = max(lum - threshold, 0.0) / (1.0 - threshold);
+            float glow = 1.0 - smoothstep(0.0, sunRadius, length((uv - sunPos) * vec2(aspect, 1.0)));
+            finalColor = vec4(c * (bright + glow * glow) * sky, 1.0);
+        }
+        """;
+
+    public const int RadialBlurSamples = 12;
+
+    /// <summary>Averages the picture along the line from each pixel towards the sun, the far end weighing less.</summary>
+    public const string RadialBlurFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D source;
+        uniform vec2 sunPos;
+        uniform float radius;
+        out vec4 finalColor;
+        const int samples = 12;
+        void main()
+        {
+            vec2 stride = (sunPos - uv) * (radius / float(samples));
+            vec2 p = uv;
+            vec3 sum = vec3(0.0);
+            float w = 1.0, total = 0.0;
+            for (int i = 0; i < samples; i++)
+            {
+                sum += texture(source, p).rgb * w;
+                total += w;
+                w *= 0.93;
+                p += stride;
+            }
+            finalColor = vec4(sum / total, 1.0);
+        }
+        """;
+
+    /// <summary>The finished picture: the scene, plus the rays (screen-blended, so white stays white), then graded.</summary>
+    public static string CompositeFragment(bool rays, bool grade) => $$"""
+        #version 330
+        {{(rays ? "#define RAYS" : "")}}
+        {{(grade ? "#define GRADE" : "")}}
+        in vec2 uv;
+        uniform sampler2D sceneColor;
+        uniform sampler2D rays;
+        uniform vec3 rayColor;
+        uniform vec4 grade; // exposure, contrast, saturation, warmth
+        uniform float vignette;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(sceneColor, uv).rgb;
+        #ifdef RAYS
+            vec3 r = clamp(texture(rays, uv).rgb * rayColor, 0.0, 1.0);
+            c = 1.0 - (1.0 - c) * (1.0 - r);
+        #endif
+        #ifdef GRADE
+            c *= grade.x;
+            c = (c - 0.5) * grade.y + 0.5;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = luma + (c - luma) * grade.z;
+            c *= vec3(1.0 + 0.1 * grade.w, 1.0, 1.0 - 0.1 * grade.w);
+            vec2 d = (uv - 0.5) * 2.0;
+            c *= 1.0 - vignette * clamp(dot(d, d) * 0.5, 0.0, 1.0);
+        #endif
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
 }

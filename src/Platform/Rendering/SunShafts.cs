@@ -14,13 +14,13 @@ public sealed class SunShafts : Component
     public float intensity = 1f;
 
     /// <summary>Brightness (0 … 1) above which the sky feeds the rays.</summary>
-    public float threshold = 0.6f;
+    public float threshold = 0.7f;
 
     /// <summary>Length of the rays as a fraction of the way from each pixel to the sun (0 … 1).</summary>
     public float blurRadius = 0.7f;
 
     /// <summary>Radius of the glow around the sun's disc that always feeds the rays, as a fraction of the screen height.</summary>
-    public float sunRadius = 0.12f;
+    public float sunRadius = 0.07f;
 
     public Color tint = new(1f, 0.9f, 0.72f);
 

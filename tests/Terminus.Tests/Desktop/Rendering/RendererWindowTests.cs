@@ -243,6 +243,80 @@ public class RendererWindowTests
         }
     }
 
+    /// <summary>A low sun ahead of a camera over a grey ground, with a muted orange box under it.</summary>
+    private static (Camera cam, MeshRenderer box) SunsetView(Scene scene)
+    {
+        var sun = Sun(scene);
+        sun.Transform.Rotation = Mathx.Euler(12f, 180f, 0f); // 12° up, straight ahead of the camera
+        Solid(scene, "Ground", MeshBuilder.Plane(600f, 600f), Vector3.Zero, new Material { MainColor = new Color(0.45f, 0.45f, 0.45f) }).isStatic = true;
+        var box = Solid(scene, "Box", MeshBuilder.Box(new Vector3(2f, 2f, 2f)), new Vector3(-3f, 1f, 6f), new Material { MainColor = new Color(0.7f, 0.5f, 0.35f) });
+        // A tall mast just beside the sun: the rays stream out past its edges.
+        Solid(scene, "Mast", MeshBuilder.Box(new Vector3(1.5f, 40f, 1.5f)), new Vector3(4f, 20f, 60f), new Material { MainColor = new Color(0.2f, 0.2f, 0.22f) });
+        var cam = LookingAt(scene, new Vector3(0f, 1.5f, -5f), new Vector3(0f, 1.5f + 10f * MathF.Tan(6f * MathF.PI / 180f), 5f));
+        return (cam, box);
+    }
+
+    private static (Texture2D picture, int postPasses) PostShot(Action<Camera> setup, [System.Runtime.CompilerServices.CallerMemberName] string name = "")
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        var (cam, _) = SunsetView(scene);
+        setup(cam);
+        int passes = 0;
+        var picture = Screenshot(game.Host, f => passes = f.Stats.PostPasses, name: name);
+        return (picture, passes);
+    }
+
+    [WindowFact]
+    public void Sun_rays_brighten_the_picture_towards_the_sun_and_grading_makes_it_more_colourful_with_darker_corners()
+    {
+        var (plain, plainPasses) = PostShot(_ => { }, "post_none");
+        var (rays, rayPasses) = PostShot(c => c.SceneObject.AddComponent(new SunShafts { intensity = 1.5f }), "post_sun_rays");
+        var (graded, gradePasses) = PostShot(c => c.SceneObject.AddComponent(new ColorGrading { saturation = 1.6f, contrast = 1.15f, vignette = 0.6f }), "post_grading");
+        var (off, offPasses) = PostShot(c =>
+        {
+            c.SceneObject.AddComponent(new SunShafts()).Enabled = false;
+            c.SceneObject.AddComponent(new ColorGrading()).Enabled = false;
+        }, "post_disabled");
+
+        // Nothing on: no extra passes and the same picture.
+        Assert.Equal((0, 0), (plainPasses, offPasses));
+        Assert.True(MathF.Abs(plain.GetPixel(W / 2, H / 2).Luminance - off.GetPixel(W / 2, H / 2).Luminance) < 0.02f);
+        Assert.True(rayPasses >= 4 && gradePasses == 1, $"passes: rays {rayPasses}, grading {gradePasses}");
+
+        // The sun is above the middle: the ground just under it gains light, the far bottom corner barely does.
+        using (var game = new TestGame())
+        {
+            var (cam, box) = SunsetView(game.StartEmpty());
+            Assert.True(SunShafts.TryGetSunViewport(cam, cam.Scene.FindObjectsOfType<Light>()[0].Direction, out var at, out _));
+            Assert.InRange(at.Y, 0.55f, 0.65f);
+            int sx = (int)(at.X * W), sy = H - 1 - (int)(at.Y * H);
+            float nearGain = Average(rays, sx, sy + 60) - Average(plain, sx, sy + 60); // the ground under the sun
+            float cornerGain = Average(rays, 6, H - 6) - Average(plain, 6, H - 6);
+            Assert.True(nearGain > 0.08f, $"under the sun: +{nearGain}");
+            Assert.True(cornerGain < nearGain * 0.35f, $"corner +{cornerGain} against +{nearGain} under the sun");
+
+            // Grading: the orange box is more colourful, the corners darker than the middle's change.
+            var s = cam.WorldToScreenPoint(box.Transform.Position + new Vector3(0f, 0f, -1f));
+            var before = plain.GetPixel((int)s.X, H - 1 - (int)s.Y);
+            var after = graded.GetPixel((int)s.X, H - 1 - (int)s.Y);
+            Assert.True(after.r - after.b > (before.r - before.b) * 1.25f, $"box {before} graded {after}");
+            float middleChange = Average(graded, W / 2, H * 3 / 4) / Average(plain, W / 2, H * 3 / 4);
+            float cornerChange = Average(graded, 6, H - 6) / Average(plain, 6, H - 6);
+            Assert.True(cornerChange < middleChange * 0.8f, $"corner x{cornerChange}, middle x{middleChange}");
+        }
+    }
+
+    /// <summary>Mean brightness of a 5 × 5 patch.</summary>
+    private static float Average(Texture2D picture, int x, int y)
+    {
+        float sum = 0f;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+                sum += picture.GetPixel(Math.Clamp(x + dx, 0, picture.Width - 1), Math.Clamp(y + dy, 0, picture.Height - 1)).Luminance;
+        return sum / 25f;
+    }
+
     [WindowFact]
     public void Halos_smoke_skid_marks_and_world_text_draw_where_they_are()
     {
