@@ -188,7 +188,7 @@ public sealed class RouteAutopilot : Component
     }
 
     /// <summary>The layout of the scene's city, from the generators that build on it.</summary>
-    private CityLayout? FindCityLayout() => lights?.Layout;
+    private CityLayout? FindCityLayout() => FindObjectOfType<CityGenerator>()?.Layout ?? lights?.Layout;
 
     private void MeasureVehicle()
     {
@@ -447,7 +447,7 @@ public sealed class RouteAutopilot : Component
             if (stood > 8f) StartRecovery(inputSystem!, halfLength * 2f + 4f, "boarding did not start");
             return;
         }
-        if (target != AutopilotTarget.Bay) return;
+        if (target != AutopilotTarget.Bay || bay == null) return;
         phase = AutopilotPhase.Parked;
         var m = manager!;
         bool inside = m.t0 && m.t1 && m.t2 && m.t3 && m.tFront && m.tBack;
