@@ -1,0 +1,11 @@
+namespace Terminus.Game.Level;
+
+/// <summary>How a city spot names its place in the city.</summary>
+public enum CitySpotKind
+{
+    /// <summary>On a lane: from a junction towards its neighbour, metres along.</summary>
+    Lane,
+
+    /// <summary>In a block: metres east and north of its centre.</summary>
+    Block,
+}

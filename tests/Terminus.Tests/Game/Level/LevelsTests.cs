@@ -1,0 +1,167 @@
+using System.Numerics;
+using Terminus.Game.City;
+using Terminus.Game.Level;
+using Terminus.Platform.Core;
+
+namespace Terminus.Tests.Game.Level;
+
+/// <summary>
+/// The ten levels of the city scene as shipped: each one loads alone, puts the bus at one of its own start
+/// points, wires its route, stops and bay into the scene's outcome manager, sets its time limit, and keeps
+/// its route on the right-hand lanes.
+/// </summary>
+public class LevelsTests
+{
+    /// <summary>Level, time limit in minutes (0: none), number of stops, and whether its bay is at the kerb.</summary>
+    public static TheoryData<int, int, int, bool> Levels => new()
+    {
+        { 0, 0, 1, false },
+        { 1, 0, 1, false },
+        { 2, 0, 2, false },
+        { 3, 5, 2, false },
+        { 4, 6, 3, false },
+        { 5, 5, 2, true },
+        { 6, 6, 3, true },
+        { 7, 7, 3, false },
+        { 8, 7, 4, true },
+        { 9, 9, 4, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_chosen_level_alone_is_live_with_its_bus_route_stops_bay_and_time_limit(int level, int minutes, int stopCount, bool kerbSide)
+    {
+        using var rig = new LevelsRig(level);
+        var scene = rig.Game.Scene;
+        Assert.Equal(0, rig.Game.Host.ExceptionCount);
+        Assert.True(rig.Loader.Levels.Length >= 10);
+        for (int i = 0; i < rig.Loader.Levels.Length; i++) Assert.Equal(i == level, rig.Loader.Levels[i]!.ActiveSelf);
+
+        // One bus, standing at one of this level's start points, facing along its lane.
+        Assert.Single(scene.FindObjectsWithTag("Player"));
+        var bus = rig.Bus.Transform;
+        var starts = rig.Part("Starts").Transform.Children;
+        Assert.NotEmpty(starts);
+        Assert.Contains(starts, s => Flat(s.Position - bus.Position).Length() < 1f && Vector3.Dot(s.Forward, bus.Forward) > 0.99f);
+        Assert.All(starts, s => AssertOnRightLane(rig.Layout, s, s.Name));
+
+        // The route: the first checkpoint shows, the rest wait; every one is on a right-hand lane, facing the traffic.
+        var route = rig.Level.GetComponent<CheckpointManager>()!;
+        Assert.True(route.checkpoints.Length >= stopCount + 1);
+        Assert.True(route.checkpoints[0].ActiveSelf);
+        Assert.All(route.checkpoints.Skip(1), c => Assert.False(c.ActiveSelf));
+        Assert.All(route.checkpoints, c => AssertOnRightLane(rig.Layout, c.Transform, c.Name));
+
+        // Each stop has a checkpoint at its zone centre, in route order.
+        var stops = rig.Level.GetComponentsInChildren<yolcual>(includeInactive: true);
+        Assert.Equal(stopCount, stops.Length);
+        int previous = -1;
+        foreach (var stop in stops)
+        {
+            int at = Array.FindIndex(route.checkpoints, c => Vector3.Distance(c.Transform.Position, stop.Transform.Position) < 0.5f);
+            Assert.True(at > previous, $"{stop.SceneObject.Name} has no checkpoint at its centre after checkpoint {previous}");
+            previous = at;
+            Assert.NotNull(stop.yolcular);
+            Assert.True(stop.yolcular!.ActiveSelf);
+        }
+
+        // The bay: its marking, passengers and corners are the manager's; the last checkpoint is on the road near its way in.
+        var bay = rig.Part("Bay").Transform;
+        Assert.Same(rig.Part("Bay/Marking").GetComponent<Terminus.Platform.Rendering.MeshRenderer>(), rig.Manager.ParkRenderer);
+        Assert.Same(rig.Level.GetComponent<LevelSetup>()!.yolcular, rig.Manager.yolcular);
+        Assert.True(rig.Manager.yolcular!.Transform.IsChildOf(rig.Level.Transform));
+        Assert.False(rig.Manager.yolcular.ActiveSelf);
+        var corners = bay.SceneObject.GetComponentsInChildren<ParkingTrigger>();
+        Assert.Equal(new[] { 1, 2, 3, 4 }, corners.Select(c => c.tNum).OrderBy(n => n));
+        Assert.All(corners, c => Assert.Same(rig.Manager, c.tManager));
+        var approach = bay.Find("Approach")!;
+        Assert.NotEmpty(approach.Children);
+        Assert.True(Vector3.Distance(route.checkpoints[^1].Transform.Position, approach.GetChild(0).Position) < 45f);
+        if (kerbSide) AssertOnRightLane(rig.Layout, bay, "the kerb-side bay");
+        else Assert.Contains(BlockAt(rig.Layout, bay.Position), new[] { 'T', 'L' });
+
+        // The time limit, and its display with it.
+        Assert.Equal(minutes > 0, rig.Manager.timeLimit);
+        if (minutes > 0)
+        {
+            Assert.Equal(minutes, rig.Manager.minutes, 0.01f);
+            Assert.True(rig.Manager.TimeDownMenu!.ActiveSelf);
+            Assert.StartsWith($"{minutes:00}:5", rig.Manager._text!.text);
+        }
+        else if (rig.Manager.TimeDownMenu != null)
+        {
+            Assert.False(rig.Manager.TimeDownMenu.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(7, 0)]
+    [InlineData(7, 1)]
+    public void A_bus_of_either_length_standing_in_the_middle_of_the_bay_wins(int level, int truck)
+    {
+        using var rig = new LevelsRig(level, truck);
+        rig.Teleport(rig.Part("Bay").Transform);
+        rig.Game.Run(5f);
+        Assert.Equal(1, rig.Game.Host.Profile.GetInt("TotalPassed"));
+        Assert.Equal(0, rig.Manager.CollisionCount);
+    }
+
+    [Fact]
+    public void A_bus_a_metre_off_the_centre_line_of_a_tight_bay_does_not_win()
+    {
+        using var rig = new LevelsRig(7);
+        rig.Teleport(rig.Part("Bay").Transform, right: 1.1f);
+        rig.Game.Run(5f);
+        Assert.Equal(0, rig.Game.Host.Profile.GetInt("TotalPassed"));
+    }
+
+    [Fact]
+    public void Waiting_at_a_stop_boards_its_passengers_and_moves_the_route_on()
+    {
+        using var rig = new LevelsRig(0);
+        var stop = rig.Part("Stops/Stop 1");
+        rig.Teleport(stop.Transform, right: -1.5f);
+        rig.Game.Run(3f);
+        var zone = stop.GetComponent<yolcual>()!;
+        Assert.False(zone.yolcular!.ActiveSelf);
+        Assert.False(zone.konumbir!.ActiveSelf);
+        Assert.True(zone.bilgi!.ActiveSelf);
+        var route = rig.Level.GetComponent<CheckpointManager>()!;
+        Assert.Equal(1, route.currentCheckpoint);
+        Assert.True(route.checkpoints[1].ActiveSelf);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static char BlockAt(CityLayout city, Vector3 p)
+    {
+        int bx = (int)MathF.Floor((p.X - city.RoadX(0)) / city.BlockPitch);
+        int bz = (int)MathF.Floor((p.Z - city.RoadZ(0)) / city.BlockPitch);
+        return city.BlockKind(bx, bz);
+    }
+
+    /// <summary>On a carriageway, right of its centre line for the way the object faces, between two junctions.</summary>
+    private static void AssertOnRightLane(CityLayout city, Transform t, string what)
+    {
+        var p = t.Position;
+        var f = Vector3.Normalize(Flat(t.Forward));
+        var right = new Vector3(f.Z, 0f, -f.X);
+        float side;
+        if (MathF.Abs(f.Z) > 0.99f)
+        {
+            int i = (int)MathF.Round((p.X - city.RoadX(0)) / city.BlockPitch);
+            side = (p.X - city.RoadX(i)) * right.X;
+            Assert.InRange(p.Z, city.RoadZ(0) + city.HalfRoad, city.RoadZ(city.BlocksZ) - city.HalfRoad);
+        }
+        else
+        {
+            Assert.True(MathF.Abs(f.X) > 0.99f, $"{what} faces {f}, along no road");
+            int j = (int)MathF.Round((p.Z - city.RoadZ(0)) / city.BlockPitch);
+            side = (p.Z - city.RoadZ(j)) * right.Z;
+            Assert.InRange(p.X, city.RoadX(0) + city.HalfRoad, city.RoadX(city.BlocksX) - city.HalfRoad);
+        }
+        Assert.True(side > 0.5f && side < city.HalfRoad, $"{what} at {p} stands {side:0.0} m right of its road's centre line");
+    }
+}
