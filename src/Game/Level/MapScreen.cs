@@ -1,3 +1,4 @@
+using System.Numerics;
 using Terminus.Platform.Core;
 using Terminus.Platform.Rendering;
 using Terminus.Platform.UI;
@@ -9,6 +10,7 @@ namespace Terminus.Game.Level;
 /// so a closed map costs nothing. The picture is made once, at the size asked for, on first opening.
 /// The map camera looks from far above, where the scene's haze would swallow the city, so the haze is
 /// lifted while the map is open (the world behind the dimmed panel loses it too) and comes back on close.
+/// A marker on the picture shows where the player's vehicle is and which way it faces.
 /// </summary>
 public sealed class MapScreen : Component
 {
@@ -16,11 +18,15 @@ public sealed class MapScreen : Component
 
     /// <summary>The panel's picture of what the map camera sees.</summary>
     public RawImage? view;
+
+    /// <summary>Optional: the "you are here" arrow, a child of <see cref="view"/> anchored at its centre.</summary>
+    public RectTransform? marker;
     public int width = 1024;
     public int height = 640;
 
     private RenderTexture? picture;
     private bool liftedFog;
+    private Transform? player;
 
     /// <summary>What the map camera draws into (null until the map is first opened).</summary>
     public RenderTexture? Picture => picture;
@@ -40,6 +46,27 @@ public sealed class MapScreen : Component
         var settings = RenderSettings.Of(Scene);
         liftedFog = settings.Fog;
         settings.Fog = false;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (marker == null || cam == null || view?.RectTransform is not { } area) return;
+        if (player == null || player.SceneObject.IsDestroyed) player = FindWithTag("Player")?.Transform;
+        if (player == null)
+        {
+            marker.SceneObject.SetActive(false);
+            return;
+        }
+        var at = cam.WorldToViewportPoint(player.Position);
+        bool inside = at.X >= 0f && at.X <= 1f && at.Y >= 0f && at.Y <= 1f;
+        if (marker.SceneObject.ActiveSelf != inside) marker.SceneObject.SetActive(inside);
+        if (!inside) return;
+        var size = area.rect;
+        marker.anchoredPosition = new Vector2((at.X - 0.5f) * size.width, (at.Y - 0.5f) * size.height);
+        // The map looks straight down with north up: a vehicle facing +Z points up, one facing +X right.
+        var forward = player.Forward;
+        float heading = MathF.Atan2(forward.X, forward.Z) * Mathx.Rad2Deg;
+        marker.Transform.LocalEulerAngles = new Vector3(0f, 0f, -heading);
     }
 
     protected override void OnDisabled()
