@@ -649,6 +649,7 @@ internal sealed partial class CityBuilder
                     {
                         model.shape = (Content.Population.CarShape)rng.Range(0, 5);
                         model.colorIndex = rng.Range(0, Content.Population.PopulationModels.CarColors.Length);
+                        model.Rebuild();
                     }
                     Objects++;
                 }

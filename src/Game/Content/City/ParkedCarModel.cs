@@ -18,7 +18,10 @@ public sealed class ParkedCarModel : Component
     /// <summary>Index into the city's car paints; negative: chosen by the car's position.</summary>
     public int colorIndex = -1;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Rebuild();
+
+    /// <summary>Draws the car again from the current fields (after code changed them on a copy).</summary>
+    public void Rebuild()
     {
         var colors = PopulationModels.CarColors;
         int index = colorIndex >= 0 ? colorIndex % colors.Length : PaintFor(Transform.Position.X, Transform.Position.Z, colors.Length);
