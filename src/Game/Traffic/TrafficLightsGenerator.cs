@@ -17,7 +17,10 @@ namespace Terminus.Game.Traffic;
 /// </summary>
 public class TrafficLightsGenerator : Component
 {
-    /// <summary>The city map, first row north (the same as the city generator's).</summary>
+    /// <summary>
+    /// The city map, first row north, with the measures below; left empty, the layout is the scene's
+    /// <see cref="CityGenerator"/>'s, so the lights always match the city they stand in.
+    /// </summary>
     public string[] map = [];
     public float blockPitch = 90f;
     public float roadWidth = 12f;
@@ -120,7 +123,7 @@ public class TrafficLightsGenerator : Component
 
     private CityLayout? MakeLayout()
     {
-        if (map.Length == 0) return null;
+        if (map.Length == 0) return FindObjectOfType<CityGenerator>()?.Layout;
         try
         {
             return new CityLayout(map, blockPitch, roadWidth, sidewalkWidth);
@@ -138,7 +141,7 @@ public class TrafficLightsGenerator : Component
         var lay = Layout;
         if (lay == null)
         {
-            if (reportMissing) Log.Error("Traffic lights: no city map is set; no lights are placed.");
+            if (reportMissing) Log.Error("Traffic lights: no city map is set and the scene has no city generator; no lights are placed.");
             built = reportMissing;
             return;
         }
