@@ -140,13 +140,21 @@ public sealed class RoadRouter
         return sweep;
     }
 
-    /// <summary>On a sidewalk (or its kerb) beside a carriageway: where posts, signs and shelters stand.</summary>
-    public bool OnSidewalk(Vector3 p)
+    /// <summary>Where a vehicle can be in the way: on a carriageway (crosswalks included) or on the open apron of the terminal or the parking lot.</summary>
+    public bool Drivable(Vector3 p)
     {
         var l = Layout;
         float rx = (p.X - l.RoadX(0)) / l.BlockPitch, rz = (p.Z - l.RoadZ(0)) / l.BlockPitch;
+        float edge = l.HalfRoad / l.BlockPitch;
+        // A road line along Z runs from the south edge road to the north one, one along X from west to east.
+        bool alongZ = rx > -edge - 0.5f && rx < l.BlocksX + edge + 0.5f && rz >= -edge && rz <= l.BlocksZ + edge
+            && MathF.Abs(rx - MathF.Round(rx)) * l.BlockPitch <= l.HalfRoad + 0.2f;
+        bool alongX = rz > -edge - 0.5f && rz < l.BlocksZ + edge + 0.5f && rx >= -edge && rx <= l.BlocksX + edge
+            && MathF.Abs(rz - MathF.Round(rz)) * l.BlockPitch <= l.HalfRoad + 0.2f;
+        if (alongZ || alongX) return true;
         float d = MathF.Min(MathF.Abs(rx - MathF.Round(rx)), MathF.Abs(rz - MathF.Round(rz))) * l.BlockPitch;
-        return d > l.HalfRoad + 0.2f && d < l.HalfRoad + l.SidewalkWidth + 0.5f;
+        char kind = l.BlockKind((int)MathF.Floor(rx), (int)MathF.Floor(rz));
+        return (kind == 'T' || kind == 'L') && d > l.HalfRoad + l.SidewalkWidth - 0.5f;
     }
 
     /// <summary>The lane centre at a lane place.</summary>

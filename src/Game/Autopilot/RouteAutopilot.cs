@@ -656,8 +656,10 @@ public sealed class RouteAutopilot : Component
         if (!Physics.SphereCast(from, 0.9f, dir, out var hit, range)) return float.MaxValue;
         var other = hit.collider;
         if (other == null || other == ignored || other.CompareTag("Road") || (body != null && other.attachedRigidbody == body)) return float.MaxValue;
-        // Posts, signs and shelters on the sidewalk are not in the way, only what stands on the road.
-        if (router != null && router.OnSidewalk(hit.point)) return float.MaxValue;
+        // Posts, signs, shelters and buildings beside the road are not in the way, only what stands on it.
+        if (router != null && !router.Drivable(hit.point)) return float.MaxValue;
+        // The ground itself (the bus pitching on a kerb).
+        if (hit.normal.Y > 0.7f) return float.MaxValue;
         blocker = other;
         return hit.distance;
     }

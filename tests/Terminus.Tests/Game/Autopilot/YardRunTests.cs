@@ -2,10 +2,12 @@ using System.Numerics;
 using Terminus.Game.Autopilot;
 using Terminus.Game.Driving;
 using Terminus.Game.Level;
+using Terminus.Game.Population;
+using Terminus.Game.Traffic;
 
 namespace Terminus.Tests.Game.Autopilot;
 
-/// <summary>The autopilot on its street-grid yard: a turn each way, a stop, a bay on the lane.</summary>
+/// <summary>The autopilot in its small city: out of the parking lot, lights, a stop, turns both ways, a bay in the terminal.</summary>
 public class YardRunTests
 {
     [Theory]
@@ -16,20 +18,26 @@ public class YardRunTests
         using var run = new AutopilotRun();
         run.Start("autopilot_yard", level: 0, controlType: controlType);
         var stop = run.Scene.FindObjectOfType<yolcual>(includeInactive: true)!;
+        var lights = run.Scene.FindObjectOfType<TrafficLightsGenerator>()!;
         float boardedAt = -1f;
-        bool stoodInZone = false;
+        bool stoodInZone = false, waitedAtRed = false;
         var outcome = run.Drive(360f, () =>
         {
             var bus = run.Scene.FindWithTag("Player");
             if (bus == null) return;
+            float mph = bus.GetComponent<VehicleController2017>()!.currentSpeed;
             if (boardedAt < 0f && !stop.yolcular!.ActiveSelf) boardedAt = run.Host.Time.Time;
             var local = stop.Transform.InverseTransformPoint(bus.Transform.Position);
-            if (MathF.Abs(local.X) < 2f && MathF.Abs(local.Z) < 8f && bus.GetComponent<VehicleController2017>()!.currentSpeed < 0.3f) stoodInZone = true;
+            if (MathF.Abs(local.X) < 2f && MathF.Abs(local.Z) < 8f && mph < 0.3f) stoodInZone = true;
+            // Standing just short of a stop line whose light does not let it go.
+            var nose = bus.Transform.Position + bus.Transform.Forward * 6f;
+            if (mph < 0.3f && !lights.MayGo(nose, bus.Transform.Forward, VehiclesAllow.Forward, out float line) && line < 4f) waitedAtRed = true;
         });
 
         Assert.True(outcome.Won, outcome.Log);
         Assert.True(boardedAt > 0f, "the passengers boarded");
         Assert.True(stoodInZone, "it stood still inside the stop zone");
+        Assert.True(waitedAtRed, "it waited at a red light");
         Assert.Equal(0, outcome.Collisions);
         Assert.True(outcome.GameSeconds < 150f, $"won after {outcome.GameSeconds:0} s");
         Assert.Equal(1, run.Profile.GetInt("TotalPassed"));
@@ -50,26 +58,26 @@ public class YardRunTests
         Assert.False(outcome.Won);
         Assert.Equal(0f, input.motorInput);
         Assert.False(input.handBrake);
-        Assert.True(Vector3.Distance(new Vector3(-87f, 0.75f, 1183f), bus.Transform.Position) < 0.5f, "the bus stayed at its start");
+        Assert.True(Vector3.Distance(new Vector3(55f, 0.75f, 1190f), bus.Transform.Position) < 0.5f, "the bus stayed at its start");
         Assert.Equal(AutopilotPhase.Idle, run.Scene.FindObjectOfType<RouteAutopilot>()!.phase);
     }
 
     [Fact]
-    public void A_red_light_hold_stops_it_before_the_line_and_it_drives_on_once_released()
+    public void A_stop_line_hold_stops_it_before_the_line_and_it_drives_on_once_released()
     {
         using var run = new AutopilotRun();
         run.Start("autopilot_yard", level: 0);
         var pilot = run.Scene.FindObjectOfType<RouteAutopilot>()!;
-        // The stop line of junction 0_1 on the west road, northbound.
-        var line = new Vector3(-87f, 0f, 1253f - 12f);
-        var outcome = run.Drive(30f, () => pilot.HoldAtStopLine(line));
+        // A line across the middle road's northbound lane, short of the stop.
+        var line = new Vector3(3f, 0f, 1280f);
+        var outcome = run.Drive(75f, () => pilot.HoldAtStopLine(line));
         var bus = run.Scene.FindWithTag("Player")!;
         float nose = bus.Transform.Position.Z + 6f;
         Assert.False(outcome.Won);
         Assert.InRange(line.Z - nose, 0f, 4f);
         Assert.True(bus.GetComponent<VehicleController2017>()!.currentSpeed < 0.5f);
+        Assert.True(pilot.heldAtSignal);
 
-        run.Drive(15f);
-        Assert.True(bus.Transform.Position.X > -80f, "it turned right and went on after the hold ended");
+        Assert.True(run.Drive(240f).Won, "it went on once the hold ended");
     }
 }
