@@ -1,4 +1,5 @@
 using System.Numerics;
+using Terminus.Game.City;
 using Terminus.Game.Population;
 using Terminus.Game.Traffic;
 using Terminus.Platform.Core;
@@ -126,6 +127,24 @@ public class TrafficLightsGeneratorTests
             bad.Step();
             Assert.True(bad.Log.Contains("Traffic lights: the city map cannot be read"));
         }
+    }
+
+    [Fact]
+    public void Without_a_map_of_its_own_it_equips_the_city_generators_junctions()
+    {
+        using var game = new TestGame();
+        TrafficLightsGenerator lights = null!;
+        game.Start("city", scene =>
+        {
+            scene.CreateObject("City").AddComponent(new CityGenerator { map = ["HS", "AO"], seed = 3 });
+            lights = scene.CreateObject("Traffic").AddComponent(new TrafficLightsGenerator());
+        });
+        game.Step();
+        // 2 × 2 blocks: four T-junctions and the four-way one in the middle, all in the city's slots.
+        Assert.Equal(5, lights.Controllers.Count);
+        Assert.All(lights.Controllers, c => Assert.StartsWith("City/Junctions/Junction ", c.SceneObject.Path, StringComparison.Ordinal));
+        Assert.Equal(lights.Layout!.Junction(1, 1), game.Scene.Find("City/Junctions/Junction 1_1/Lights")!.Transform.Position);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
