@@ -1,6 +1,6 @@
 namespace Terminus.Game.Level;
 
-/// <summary>How a city spot names its place in the city.</summary>
+/// <summary>How a <see cref="CitySpot"/> names its place in the city.</summary>
 public enum CitySpotKind
 {
     /// <summary>On a lane: from a junction towards its neighbour, metres along.</summary>
