@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Terminus.Game.Traffic;
 
@@ -16,6 +15,20 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
 
     public ViewCarSemaphore[] firstWayCarLights = [];
 
+    // The hand-overs, made once: a cycle runs for the whole scene.
+    private readonly Action toGreen, toStartFlick, toNextPhase, toYellowOffEnd;
+
+    public OneWaySemaphoreSystem()
+    {
+        toGreen = Green;
+        toStartFlick = StartFlick;
+        toNextPhase = ChangeSemaphoreState;
+        toYellowOffEnd = YellowOffEnd;
+    }
+
+    /// <summary>Starts the flicker once the steady time is over.</summary>
+    protected Action ThenFlick => toStartFlick;
+
     protected override void OnCreate()
     {
         foreach (var head in firstWayCarLights) head.ChangeRed(true);
@@ -25,19 +38,22 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
 
     protected sealed override void OnFirstFrame() => SetFlow();
 
-    /// <summary>The flicker counts down per frame; routines only start and end it.</summary>
+    /// <summary>The flicker counts down per frame; the delayed steps only start and end it.</summary>
     protected sealed override void OnFrame()
     {
-        if (!greenFlicking) return;
-        if (currentFlickCount < maxFlickCount)
+        if (greenFlicking)
         {
-            currentFlickRate -= Time.DeltaTime;
-            if (currentFlickRate < 0f) Flick();
+            if (currentFlickCount < maxFlickCount)
+            {
+                currentFlickRate -= Time.DeltaTime;
+                if (currentFlickRate < 0f) Flick();
+            }
+            else
+            {
+                EndFlick();
+            }
         }
-        else
-        {
-            EndFlick();
-        }
+        RunDelayed();
     }
 
     protected override void SetFlow()
@@ -45,12 +61,12 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
         if (peopleSemaphoreState)
         {
             flickType = FlickType.PeopleGreen;
-            StartRoutine(PeopleLights(), nameof(PeopleLights));
+            PeopleLights();
         }
         else
         {
             flickType = FlickType.CarGreen;
-            StartRoutine(YellowOn(), nameof(YellowOn));
+            YellowOn();
         }
     }
 
@@ -99,7 +115,7 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
         {
             case FlickType.PeopleGreen:
                 PeopleRed();
-                StartRoutine(Red(), nameof(Red));
+                Red();
                 break;
             case FlickType.CarGreen:
                 foreach (var head in curCarLights)
@@ -107,7 +123,7 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
                     head.ChangeGreen(false);
                     head.ChangeYellow(true);
                 }
-                StartRoutine(YellowOff(), nameof(YellowOff));
+                YellowOff();
                 break;
         }
     }
@@ -122,15 +138,14 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
         }
     }
 
-    protected override IEnumerator YellowOn()
+    protected override void YellowOn()
     {
         // Red stays lit: red and yellow show together before the green.
         foreach (var head in curCarLights) head.ChangeYellow(true);
-        yield return Hold(yellowTime);
-        StartRoutine(Green(), nameof(Green));
+        After(yellowTime, toGreen);
     }
 
-    protected override IEnumerator Green()
+    protected override void Green()
     {
         foreach (var head in curCarLights)
         {
@@ -138,33 +153,34 @@ public class OneWaySemaphoreSystem : SemaphoreSystem
             head.ChangeYellow(false);
             head.ChangeGreen(true);
         }
-        yield return Hold(greenTime);
-        StartFlick();
+        After(greenTime, toStartFlick);
     }
 
-    public override IEnumerator YellowOff()
+    public override void YellowOff()
     {
         foreach (var head in curCarLights) head.ChangeYellow(true);
-        yield return Hold(yellowTime);
-        foreach (var head in curCarLights) head.ChangeYellow(false);
-        StartRoutine(Red(), nameof(Red));
+        After(yellowTime, toYellowOffEnd);
     }
 
-    public override IEnumerator Red()
+    private void YellowOffEnd()
+    {
+        foreach (var head in curCarLights) head.ChangeYellow(false);
+        Red();
+    }
+
+    public override void Red()
     {
         foreach (var head in curCarLights) head.ChangeRed(true);
-        yield return Hold(redTime);
-        ChangeSemaphoreState();
+        After(redTime, toNextPhase);
     }
 
-    protected override IEnumerator PeopleLights()
+    protected override void PeopleLights()
     {
         foreach (var head in allPeopleLights)
         {
             head.ChangeRed(false);
             head.ChangeGreen(true);
         }
-        yield return Hold(peopleTime);
-        StartFlick();
+        After(peopleTime, toStartFlick);
     }
 }

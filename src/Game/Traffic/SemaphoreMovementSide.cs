@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Terminus.Game.Population;
 using Terminus.Platform.Core;
@@ -40,6 +39,9 @@ public class SemaphoreMovementSide : Component
 
     /// <summary>World point where those vehicles stop: the middle of the stop line in their lane.</summary>
     public Vector3 stopPoint;
+
+    // Pedestrians that left, with the game time at which their marks are cleared (a second later).
+    private readonly List<(Passersby Walker, double At)> releases = new(8);
 
     public int PassersbiesOnCrosswalk => passersbies.Count;
 
@@ -96,7 +98,14 @@ public class SemaphoreMovementSide : Component
     // collider does): drop such entries, or the cars at this crosswalk would wait for ever.
     protected override void OnPhysicsStep() => DropGone();
 
-    protected override void OnFrame() => DropGone();
+    protected override void OnFrame()
+    {
+        DropGone();
+        ReleaseDue();
+    }
+
+    // Pending releases end with the zone, as a routine of it would.
+    protected override void OnDisabled() => releases.Clear();
 
     private void DropGone()
     {
@@ -132,16 +141,26 @@ public class SemaphoreMovementSide : Component
         if (obj.CompareTag("Bcycle") && obj.GetComponentInParent<BcycleGyroController>() is { } bike) bike.insideSemaphore = false;
         if (obj.CompareTag("People") && obj.GetComponentInParent<Passersby>() is { } p)
         {
-            StartRoutine(StopInside(p));
+            StopInside(p);
             passersbies.Remove(p);
         }
     }
 
-    private IEnumerator StopInside(Passersby passersby)
+    /// <summary>A delayed step of the zone: one second after leaving, the pedestrian's marks are cleared and its walk resumed.</summary>
+    private void StopInside(Passersby passersby) => releases.Add((passersby, Time.TimeAsDouble + 1.0));
+
+    private void ReleaseDue()
     {
-        yield return Wait.Seconds(1f);
-        passersby.insideSemaphore = false;
-        passersby.redSemaphore = false;
-        passersby.animationState = passersby.lastState;
+        if (releases.Count == 0) return;
+        double now = Time.TimeAsDouble;
+        for (int n = 0; n < releases.Count; n++)
+        {
+            var (walker, at) = releases[n];
+            if (now < at) continue;
+            releases.RemoveAt(n--);
+            walker.insideSemaphore = false;
+            walker.redSemaphore = false;
+            walker.animationState = walker.lastState;
+        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
 
@@ -34,10 +33,16 @@ public abstract class SemaphoreSystem : Component
     public float flickRate;
     public int maxFlickCount;
 
-    private readonly WaitCache waits = new();
+    private readonly PhaseTimer timer = new();
 
-    /// <summary>A wait of <paramref name="seconds"/> of game time, made once per duration.</summary>
-    protected Wait Hold(float seconds) => waits.For(seconds);
+    /// <summary>Hands over to <paramref name="then"/> after <paramref name="seconds"/> of game time: the wait of a delayed step.</summary>
+    protected void After(float seconds, Action then) => timer.After(Time, seconds, then);
+
+    /// <summary>Runs the delayed step whose wait is over (once a frame, after the flicker).</summary>
+    protected void RunDelayed() => timer.Tick(Time);
+
+    // A cycle lost with its object's deactivation is never restarted.
+    protected override void OnDisabled() => timer.Cancel();
 
     protected abstract void SetFlow();
 
@@ -49,15 +54,17 @@ public abstract class SemaphoreSystem : Component
 
     protected abstract void EndFlick();
 
-    protected abstract IEnumerator YellowOn();
+    // The delayed steps: each acts, waits its time and hands over to the next.
 
-    protected abstract IEnumerator Green();
+    protected abstract void YellowOn();
 
-    public abstract IEnumerator YellowOff();
+    protected abstract void Green();
 
-    public abstract IEnumerator Red();
+    public abstract void YellowOff();
 
-    protected abstract IEnumerator PeopleLights();
+    public abstract void Red();
+
+    protected abstract void PeopleLights();
 
     protected sealed override void OnTriggerStay(Collider other) => JunctionVolume.Mark(other, true);
 

@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Terminus.Game.Traffic;
 
@@ -35,17 +34,17 @@ public class StandardSemaphoreSystem : OneWaySemaphoreSystem
         if (semState < 3)
         {
             flickType = FlickType.CarGreen;
-            StartRoutine(YellowOn(), nameof(YellowOn));
+            YellowOn();
         }
         else if (semState < 5)
         {
             flickType = FlickType.Arrow;
-            StartRoutine(Arrow(), nameof(Arrow));
+            Arrow();
         }
         else
         {
             flickType = FlickType.PeopleGreen;
-            StartRoutine(PeopleLights(), nameof(PeopleLights));
+            PeopleLights();
         }
     }
 
@@ -81,11 +80,11 @@ public class StandardSemaphoreSystem : OneWaySemaphoreSystem
             case FlickType.PeopleGreen:
                 PeopleRed();
                 semState = 0;
-                StartRoutine(Red(), nameof(Red));
+                Red();
                 break;
             case FlickType.Arrow:
                 foreach (var head in curCarLights) head.ChangeArrow(false);
-                StartRoutine(Red(), nameof(Red));
+                Red();
                 break;
             case FlickType.CarGreen:
                 foreach (var head in curCarLights)
@@ -93,16 +92,15 @@ public class StandardSemaphoreSystem : OneWaySemaphoreSystem
                     head.ChangeGreen(false);
                     head.ChangeYellow(true);
                 }
-                StartRoutine(YellowOff(), nameof(YellowOff));
+                YellowOff();
                 break;
         }
     }
 
-    /// <summary>The turn arrow over the red lamp, then its flicker.</summary>
-    protected IEnumerator Arrow()
+    /// <summary>The turn arrow over the red lamp, then its flicker (a delayed step).</summary>
+    protected void Arrow()
     {
         foreach (var head in curCarLights) head.ChangeArrow(true);
-        yield return Hold(arrowTime);
-        StartFlick();
+        After(arrowTime, ThenFlick);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
 
@@ -33,9 +32,16 @@ public class TSemaphoreSystem : Component
     public float arrowTime;
     public int maxFlickCount;
 
-    private readonly WaitCache waits = new();
+    private readonly PhaseTimer timer = new();
+    private readonly Action toGreen, toStartFlick, toNextPhase, toYellowOffEnd;
 
-    private Wait Hold(float seconds) => waits.For(seconds);
+    public TSemaphoreSystem()
+    {
+        toGreen = Green;
+        toStartFlick = StartFlick;
+        toNextPhase = ChangeSemaphoreState;
+        toYellowOffEnd = YellowOffEnd;
+    }
 
     protected override void OnCreate()
     {
@@ -49,17 +55,24 @@ public class TSemaphoreSystem : Component
 
     protected override void OnFrame()
     {
-        if (!greenFlicking) return;
-        if (currentFlickCount < maxFlickCount)
+        if (greenFlicking)
         {
-            currentFlickRate -= Time.DeltaTime;
-            if (currentFlickRate < 0f) Flick();
+            if (currentFlickCount < maxFlickCount)
+            {
+                currentFlickRate -= Time.DeltaTime;
+                if (currentFlickRate < 0f) Flick();
+            }
+            else
+            {
+                EndFlick();
+            }
         }
-        else
-        {
-            EndFlick();
-        }
+        // The delayed step whose wait is over, after the flicker.
+        timer.Tick(Time);
     }
+
+    // A cycle lost with its object's deactivation is never restarted.
+    protected override void OnDisabled() => timer.Cancel();
 
     protected override void OnTriggerStay(Collider other) => JunctionVolume.Mark(other, true);
 
@@ -71,17 +84,17 @@ public class TSemaphoreSystem : Component
         {
             case 0:
                 curCarLights = firstWayCarLights;
-                StartRoutine(YellowOn(), nameof(YellowOn));
+                YellowOn();
                 break;
             case 1:
-                StartRoutine(Arrow(), nameof(Arrow));
+                Arrow();
                 break;
             case 2:
                 curCarLights = secondWayCarLights;
-                StartRoutine(Arrow(), nameof(Arrow));
+                Arrow();
                 break;
             case 3:
-                StartRoutine(PeopleLights(), nameof(PeopleLights));
+                PeopleLights();
                 break;
         }
     }
@@ -140,12 +153,12 @@ public class TSemaphoreSystem : Component
                     head.ChangeGreen(false);
                     head.ChangeRed(true);
                 }
-                StartRoutine(YellowOff(), nameof(YellowOff));
+                YellowOff();
                 break;
             case 1:
             case 2:
                 foreach (var head in curCarLights) head.ChangeArrow(false);
-                StartRoutine(Red(), nameof(Red));
+                Red();
                 break;
             case 3:
                 foreach (var head in firstWayPeopleLights)
@@ -158,19 +171,18 @@ public class TSemaphoreSystem : Component
                     head.ChangeGreen(false);
                     head.ChangeRed(true);
                 }
-                StartRoutine(Red(), nameof(Red));
+                Red();
                 break;
         }
     }
 
-    private IEnumerator YellowOn()
+    private void YellowOn()
     {
         foreach (var head in curCarLights) head.ChangeYellow(true);
-        yield return Hold(yellowTime);
-        StartRoutine(Green(), nameof(Green));
+        timer.After(Time, yellowTime, toGreen);
     }
 
-    private IEnumerator Green()
+    private void Green()
     {
         foreach (var head in curCarLights)
         {
@@ -183,18 +195,16 @@ public class TSemaphoreSystem : Component
             head.ChangeRed(false);
             head.ChangeGreen(true);
         }
-        yield return Hold(greenTime);
-        StartFlick();
+        timer.After(Time, greenTime, toStartFlick);
     }
 
-    private IEnumerator Arrow()
+    private void Arrow()
     {
         foreach (var head in curCarLights) head.ChangeArrow(true);
-        yield return Hold(arrowTime);
-        StartFlick();
+        timer.After(Time, arrowTime, toStartFlick);
     }
 
-    private IEnumerator PeopleLights()
+    private void PeopleLights()
     {
         foreach (var head in firstWayPeopleLights)
         {
@@ -206,22 +216,24 @@ public class TSemaphoreSystem : Component
             head.ChangeRed(false);
             head.ChangeGreen(true);
         }
-        yield return Hold(peopleTime);
-        StartFlick();
+        timer.After(Time, peopleTime, toStartFlick);
     }
 
-    private IEnumerator YellowOff()
+    private void YellowOff()
     {
         foreach (var head in curCarLights) head.ChangeYellow(true);
-        yield return Hold(yellowTime);
-        foreach (var head in curCarLights) head.ChangeYellow(false);
-        StartRoutine(Red(), nameof(Red));
+        timer.After(Time, yellowTime, toYellowOffEnd);
     }
 
-    private IEnumerator Red()
+    private void YellowOffEnd()
+    {
+        foreach (var head in curCarLights) head.ChangeYellow(false);
+        Red();
+    }
+
+    private void Red()
     {
         foreach (var head in curCarLights) head.ChangeRed(true);
-        yield return Hold(redTime);
-        ChangeSemaphoreState();
+        timer.After(Time, redTime, toNextPhase);
     }
 }

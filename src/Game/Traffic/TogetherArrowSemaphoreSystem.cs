@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace Terminus.Game.Traffic;
 
@@ -12,16 +11,16 @@ public class TogetherArrowSemaphoreSystem : StandardSemaphoreSystem
         if (semState < 3)
         {
             flickType = FlickType.CarGreen;
-            StartRoutine(YellowOn(), nameof(YellowOn));
+            YellowOn();
         }
         else
         {
             flickType = FlickType.PeopleGreen;
-            StartRoutine(PeopleLights(), nameof(PeopleLights));
+            PeopleLights();
         }
     }
 
-    protected override IEnumerator Green()
+    protected override void Green()
     {
         foreach (var head in curCarLights)
         {
@@ -30,8 +29,7 @@ public class TogetherArrowSemaphoreSystem : StandardSemaphoreSystem
             head.ChangeGreen(true);
             head.ChangeArrow(true);
         }
-        yield return Hold(greenTime);
-        StartFlick();
+        After(greenTime, ThenFlick);
     }
 
     protected override void Flick()
@@ -60,7 +58,7 @@ public class TogetherArrowSemaphoreSystem : StandardSemaphoreSystem
             case FlickType.PeopleGreen:
                 PeopleRed();
                 semState = 0;
-                StartRoutine(Red(), nameof(Red));
+                Red();
                 break;
             case FlickType.CarGreen:
                 foreach (var head in curCarLights)
@@ -69,7 +67,7 @@ public class TogetherArrowSemaphoreSystem : StandardSemaphoreSystem
                     head.ChangeArrow(false);
                     head.ChangeYellow(true);
                 }
-                StartRoutine(YellowOff(), nameof(YellowOff));
+                YellowOff();
                 break;
         }
     }
