@@ -8,6 +8,8 @@ var name = args.Length > 0 ? args[0] : "help";
 var rest = args.Skip(1).ToArray();
 switch (name)
 {
+    case "city-load":
+        return Terminus.Bench.CityLoadBench.Run(rest);
     case "core":
         return FrameBench.Run(rest);
     case "physics":

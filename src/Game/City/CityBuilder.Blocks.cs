@@ -204,7 +204,7 @@ internal sealed partial class CityBuilder
                 StreetFurniture.Tree(plain, at, rng.Range(6f, 9f), Pick(StreetFurniture.Leaves), false, rng.Range(0, 6));
                 // A square of soil round the trunk.
                 plain.Color = Color.Parse("#5B4A3A");
-                plain.AddBox(at + new Vector3(0f, 0.005f, 0f), new Vector3(1.2f, 0.01f, 1.2f));
+                Quad(plain, at + new Vector3(-0.6f, 0f, -0.6f), at + new Vector3(-0.6f, 0f, 0.6f), at + new Vector3(0.6f, 0f, 0.6f), at + new Vector3(0.6f, 0f, -0.6f), 0.01f);
                 plain.Color = Color.White;
                 set.Solid(at, new Vector3(0.5f, 3f, 0.5f));
             }
@@ -304,8 +304,7 @@ internal sealed partial class CityBuilder
                     for (int k = (fl % 2); k < bays; k += 2)
                     {
                         var at = f.At(a0 + bay * (k + 0.5f), back, b.Y + fl * fh) + front * 0.55f;
-                        plain.AddBox(at + Up(0.06f), Size(f, bay * 0.8f, 0.12f, 1.1f));
-                        plain.AddBox(at + front * 0.52f + Up(0.55f), Size(f, bay * 0.8f, 0.9f, 0.06f));
+                        plain.AddBox(at + Up(0.5f), Size(f, bay * 0.8f, 1f, 1.1f));
                     }
                 // A canopy over the door.
                 plain.Color = Parapet;
@@ -322,7 +321,15 @@ internal sealed partial class CityBuilder
     // O: office buildings on a paved plaza with planted trees.
     private void Offices(MeshSet set, Inner b)
     {
-        Flat(set[CityMaterials.Paving], b.Min, b.Max, b.Y);
+        // Lawns with a paved walk round the edge.
+        var walk = set[CityMaterials.Paving];
+        walk.Color = Color.Parse("#D6D2CA");
+        Flat(walk, b.Min, new Vector2(b.X1, b.Z0 + 3f), b.Y);
+        Flat(walk, new Vector2(b.X0, b.Z1 - 3f), b.Max, b.Y);
+        Flat(walk, new Vector2(b.X0, b.Z0 + 3f), new Vector2(b.X0 + 3f, b.Z1 - 3f), b.Y);
+        Flat(walk, new Vector2(b.X1 - 3f, b.Z0 + 3f), new Vector2(b.X1, b.Z1 - 3f), b.Y);
+        walk.Color = Color.White;
+        Flat(set[CityMaterials.Ground], new Vector2(b.X0 + 3f, b.Z0 + 3f), new Vector2(b.X1 - 3f, b.Z1 - 3f), b.Y);
         var plain = set[CityMaterials.Plain];
         int corner = rng.Range(0, 4);
         var f = b.Side(corner);
@@ -374,7 +381,10 @@ internal sealed partial class CityBuilder
     // D: towers of glass on a podium of shops, or one tall tower on a plaza.
     private void Towers(MeshSet set, Inner b)
     {
-        Flat(set[CityMaterials.Paving], b.Min, b.Max, b.Y);
+        var plaza = set[CityMaterials.Paving];
+        plaza.Color = Color.Parse("#C9CDD2");
+        Flat(plaza, b.Min, b.Max, b.Y);
+        plaza.Color = Color.White;
         var plain = set[CityMaterials.Plain];
         var walls = set[CityMaterials.Windows];
         if (rng.Value < 0.55f)
@@ -449,7 +459,10 @@ internal sealed partial class CityBuilder
     // S: shops along the street with awnings and signs, flats above, a yard behind.
     private void Shops(MeshSet set, Inner b)
     {
-        Flat(set[CityMaterials.Paving], b.Min, b.Max, b.Y);
+        var yard = set[CityMaterials.Paving];
+        yard.Color = Color.Parse("#E2D3BD");
+        Flat(yard, b.Min, b.Max, b.Y);
+        yard.Color = Color.White;
         var walls = set[CityMaterials.Windows];
         var plain = set[CityMaterials.Plain];
         const float depth = 14f;

@@ -137,7 +137,7 @@ internal sealed partial class CityBuilder
             bool alongX = side % 2 == 0;
             float fixedCoord = side switch { 0 => Z0 - w - 9f, 1 => X1 + w + 9f, 2 => Z1 + w + 9f, _ => X0 - w - 9f };
             float from = alongX ? X0 - 20f : Z0 - 20f, to = alongX ? X1 + 20f : Z1 + 20f;
-            for (float s = from; s < to; s += 11f + rng.Value * 8f)
+            for (float s = from; s < to; s += 15f + rng.Value * 10f)
             {
                 float jitter = rng.Range(-4f, 14f) * (side is 0 or 3 ? -1f : 1f);
                 var at = alongX ? new Vector3(s, 0f, fixedCoord + jitter) : new Vector3(fixedCoord + jitter, 0f, s);

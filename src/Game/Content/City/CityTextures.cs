@@ -45,8 +45,8 @@ internal static class CityTextures
         var rng = new Rng(7);
         var shades = new float[4];
         for (int i = 0; i < 4; i++) shades[i] = 0.92f + rng.Value * 0.12f;
-        var slab = Color.Parse("#B9B4AA");
-        var joint = Color.Parse("#8C8880");
+        var slab = Color.Parse("#ADA9A2");
+        var joint = Color.Parse("#85827C");
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {

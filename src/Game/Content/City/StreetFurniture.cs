@@ -29,23 +29,26 @@ public static class StreetFurniture
         var keep = b.Color;
         b.Color = Bark;
         float trunk = conifer ? height * 0.3f : height * 0.45f;
-        b.AddFrustum(at + new Vector3(0f, trunk * 0.5f, 0f), 0.2f * height / 7f + 0.08f, 0.12f, trunk, 5, caps: false);
+        b.AddFrustum(at + new Vector3(0f, trunk * 0.5f, 0f), 0.2f * height / 7f + 0.08f, 0.12f, trunk, 4, caps: false);
         b.Color = leaves;
         if (conifer)
         {
             float r = height * 0.24f;
-            b.AddFrustum(at + new Vector3(0f, trunk + height * 0.22f, 0f), r, r * 0.35f, height * 0.45f, 7);
-            b.AddFrustum(at + new Vector3(0f, trunk + height * 0.52f, 0f), r * 0.72f, 0f, height * 0.4f, 7);
+            b.AddFrustum(at + new Vector3(0f, trunk + height * 0.22f, 0f), r, r * 0.35f, height * 0.45f, 6, caps: false);
+            b.AddFrustum(at + new Vector3(0f, trunk + height * 0.52f, 0f), r * 0.72f, 0f, height * 0.4f, 6, caps: false);
         }
         else
         {
             float r = height * 0.3f;
             var c = at + new Vector3(0f, trunk + r * 0.75f, 0f);
-            b.AddSphere(c, r, 3, 6, smooth: false);
-            // A second, smaller lump makes the crowns less alike.
-            var side = new Vector3(variant % 2 == 0 ? 0.45f : -0.45f, 0.35f, variant % 3 == 0 ? 0.4f : -0.3f) * r;
-            b.Color = leaves * 1.08f;
-            b.AddSphere(c + side, r * 0.65f, 3, 5, smooth: false);
+            b.AddSphere(c, r, 3, 5, smooth: false);
+            // A second, smaller lump on some makes the crowns less alike.
+            if (variant % 3 == 0)
+            {
+                var side = new Vector3(variant % 2 == 0 ? 0.45f : -0.45f, 0.35f, 0.4f) * r;
+                b.Color = leaves * 1.08f;
+                b.AddSphere(c + side, r * 0.6f, 2, 5, smooth: false);
+            }
         }
         b.Color = keep;
     }
@@ -59,17 +62,21 @@ public static class StreetFurniture
     {
         var keep = metal.Color;
         metal.Color = PoleGrey;
-        metal.AddBox(at + new Vector3(0f, 0.25f, 0f), new Vector3(0.34f, 0.5f, 0.34f));
-        metal.AddCylinder(at + new Vector3(0f, LampHeight * 0.5f, 0f), 0.09f, LampHeight, 6, caps: false);
+        metal.AddFrustum(at + new Vector3(0f, LampHeight * 0.5f, 0f), 0.14f, 0.07f, LampHeight, 5, caps: false);
         var head = at + towardsRoad * LampReach + new Vector3(0f, LampHeight, 0f);
         var armMid = at + towardsRoad * (LampReach * 0.5f) + new Vector3(0f, LampHeight + 0.08f, 0f);
         var armSize = new Vector3(MathF.Abs(towardsRoad.X) * LampReach + 0.1f, 0.1f, MathF.Abs(towardsRoad.Z) * LampReach + 0.1f);
         metal.AddBox(armMid, armSize);
         var headSize = new Vector3(MathF.Abs(towardsRoad.X) * 0.5f + 0.35f, 0.16f, MathF.Abs(towardsRoad.Z) * 0.5f + 0.35f);
-        metal.AddBevelledBox(head + new Vector3(0f, 0.1f, 0f), headSize, 0.04f);
+        metal.AddBox(head + new Vector3(0f, 0.1f, 0f), headSize);
         metal.Color = keep;
+        // The lens: one quad under the head, facing down.
         lamp.Color = Color.White;
-        lamp.AddBox(head - new Vector3(0f, 0.01f, 0f), new Vector3(headSize.X * 0.8f, 0.06f, headSize.Z * 0.8f));
+        var hx = new Vector3(headSize.X * 0.4f, 0f, 0f);
+        var hz = new Vector3(0f, 0f, headSize.Z * 0.4f);
+        var lensAt = head - new Vector3(0f, 0.005f, 0f);
+        Span<Vector3> quad = [lensAt - hx - hz, lensAt - hx + hz, lensAt + hx + hz, lensAt + hx - hz];
+        lamp.AddConvexFacing(quad, lensAt + Vector3.UnitY);
         return head - new Vector3(0f, 0.05f, 0f);
     }
 
@@ -106,7 +113,7 @@ public static class StreetFurniture
         var mid = (from + to) * 0.5f;
         var d = to - from;
         var size = new Vector3(MathF.Abs(d.X) + width, height, MathF.Abs(d.Z) + width);
-        b.AddBevelledBox(mid + new Vector3(0f, height * 0.5f, 0f), size, 0.15f);
+        b.AddBox(mid + new Vector3(0f, height * 0.5f, 0f), size);
         b.Color = keep;
     }
 
