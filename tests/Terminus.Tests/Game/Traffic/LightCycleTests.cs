@@ -159,6 +159,31 @@ public class LightCycleTests
         Assert.Equal(2, Openings(people));
     }
 
+    [Fact]
+    public void A_pause_freezes_the_cycle_and_a_deactivated_junction_never_starts_again()
+    {
+        var j = Build(Timed(new OneWaySemaphoreSystem()));
+        using var _g = j.Game;
+        j.Game.Step(1, Dt);
+        j.Game.Run(2f, Dt);
+        Assert.Equal("G", LightRig.Shows(j.First));
+        j.Game.Host.Time.TimeScale = 0f;
+        j.Game.Run(20f, Dt);
+        Assert.Equal("G", LightRig.Shows(j.First));
+        j.Game.Host.Time.TimeScale = 1f;
+        // 5.5 s of game time since the start: the yellow after the green (1 + 3 + flicker, then 1 s yellow).
+        j.Game.Run(3.5f, Dt);
+        Assert.Equal("Y", LightRig.Shows(j.First));
+
+        // Off and on again: the waiting step is lost with the deactivation, and nothing restarts the cycle.
+        var seen = LightRig.Shows(j.First) + LightRig.Shows(j.People);
+        j.Controller.SceneObject.SetActive(false);
+        j.Game.Step(1, Dt);
+        j.Controller.SceneObject.SetActive(true);
+        j.Game.Run(30f, Dt);
+        Assert.Equal(seen, LightRig.Shows(j.First) + LightRig.Shows(j.People));
+    }
+
     [Theory]
     [InlineData(0, 0.25f)]
     [InlineData(-1, 0.25f)]
