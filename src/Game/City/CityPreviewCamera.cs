@@ -29,7 +29,12 @@ public sealed class CityPreviewCamera : Component
     {
         if (Profile.GetInt("CityPreviewNight") != 3) return;
         CityMaterials.SetLit(Assets, true);
-        foreach (var lamp in FindObjectsOfType<lightsControl>(includeInactive: true)) lamp.SetLights(true, true, true, true);
+        foreach (var lamp in FindObjectsOfType<lightsControl>(includeInactive: true))
+        {
+            // The lamps set their parts from these on their own first frame, which may come after this one.
+            lamp.volumetricLightStatus = lamp.lightSourceStatus = lamp.lensFlareStatus = lamp.haloStatus = true;
+            lamp.SetLights(true, true, true, true);
+        }
         if (RenderSettings.Of(Scene).Skybox is SkyMaterial sky) sky.Blend = 0.12f;
         var sun = FindObjectOfType<Light>();
         if (sun != null && sun.type == LightType.Directional)

@@ -35,7 +35,7 @@ public static class CityMaterials
         assets.RegisterFactory("material", Windows, () => Lights(Textured(Windows, CityTextures.Facades()), CityTextures.FacadeLights(), new Color(1.15f, 1f, 0.85f)));
         assets.RegisterFactory("material", GlassWindows, () =>
         {
-            var m = Lights(Textured(GlassWindows, CityTextures.Curtain()), CityTextures.CurtainLights(), new Color(1f, 1f, 1.05f));
+            var m = Lights(Textured(GlassWindows, CityTextures.Curtain()), CityTextures.CurtainLights(), new Color(0.8f, 0.82f, 0.9f));
             m.SetFloat(Material.GlossinessProperty, 0.55f);
             return m;
         });
@@ -44,7 +44,7 @@ public static class CityMaterials
         {
             Name = Beam,
             RenderMode = RenderMode.Additive,
-            MainColor = new Color(0.32f, 0.26f, 0.16f, 1f),
+            MainColor = new Color(0.07f, 0.055f, 0.035f, 1f),
             DoubleSided = true,
         });
     }

@@ -84,7 +84,7 @@ public static class StreetFurniture
     public static void Beam(MeshBuilder b, Vector3 lens)
     {
         float h = lens.Y - 0.15f;
-        b.AddFrustum(new Vector3(lens.X, lens.Y - h * 0.5f, lens.Z), 2.4f, 0.25f, h, 10, caps: false);
+        b.AddFrustum(new Vector3(lens.X, lens.Y - h * 0.5f, lens.Z), 2f, 0.25f, h, 8, caps: false);
     }
 
     /// <summary>A park bench facing <paramref name="facing"/> (a unit vector along X or Z).</summary>
