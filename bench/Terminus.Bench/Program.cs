@@ -14,6 +14,8 @@ switch (name)
         return FrameBench.Run(rest);
     case "physics":
         return PhysicsBench.Run(rest);
+    case "population":
+        return Terminus.Bench.PopulationBench.Run(rest);
     case "profile":
         return ProfileBench.Run(rest);
     case "profile-writer":

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Terminus.Game.Traffic;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
 
@@ -39,8 +40,8 @@ public class Passersby : Component
     /// <summary>Sideways offset from the lane's line, so a crowd does not walk in single file.</summary>
     public float sideways;
 
-    /// <summary>Bones whose collisions stay off while the pedestrian walks (the ragdoll needs them when it falls).</summary>
-    public Rigidbody[] bones = [];
+    /// <summary>The bones that become a ragdoll when the pedestrian is knocked down.</summary>
+    public RagdollBone[] ragdoll = [];
 
     private AgentRegistry? registry;
     private WalkExit? declined;
@@ -58,17 +59,40 @@ public class Passersby : Component
     {
         registry ??= AgentRegistry.For(Scene);
         if (!registry.Walkers.Contains(this)) registry.Walkers.Add(this);
-        foreach (var b in bones)
-            if (b != null) b.detectCollisions = false;
     }
 
     protected override void OnDisabled()
     {
         registry?.Walkers.Remove(this);
         curMoveSpeed = 0f;
-        // Knocked down (or switched off): the bones collide again so the body lands on the ground.
-        foreach (var b in bones)
-            if (b != null && !b.IsDestroyed) b.detectCollisions = true;
+        if (GetComponent<NPCStats>() is { hit: true } && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroyed) BuildRagdoll();
+    }
+
+    /// <summary>Gives the bones simulated bodies joined at the hips, in the pose they have now.</summary>
+    public void BuildRagdoll()
+    {
+        var bodies = new Rigidbody?[ragdoll.Length];
+        for (int i = 0; i < ragdoll.Length; i++)
+        {
+            var r = ragdoll[i];
+            if (r.bone == null || r.bone.SceneObject.GetComponent<Rigidbody>() != null) continue;
+            var o = r.bone.SceneObject;
+            o.AddComponent(new CapsuleCollider { radius = r.radius, height = r.height, center = r.center });
+            bodies[i] = o.AddComponent(new Rigidbody { mass = r.mass });
+        }
+        for (int i = 0; i < ragdoll.Length; i++)
+        {
+            var r = ragdoll[i];
+            if (bodies[i] == null || r.parent < 0 || r.parent >= bodies.Length || bodies[r.parent] == null) continue;
+            bodies[i]!.SceneObject.AddComponent(new CharacterJoint
+            {
+                connectedBody = bodies[r.parent],
+                axis = Vector3.UnitX,
+                swingLimit = 50f,
+                lowTwistLimit = -20f,
+                highTwistLimit = 20f,
+            });
+        }
     }
 
     protected override void OnFrame()

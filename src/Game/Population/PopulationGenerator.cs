@@ -31,6 +31,9 @@ public class PopulationGenerator : Component
     public float roadWidth = 12f;
     public float sidewalkWidth = 4f;
 
+    /// <summary>Radius of the kerbs at block corners, which the sidewalk paths follow.</summary>
+    public float kerbRadius = WalkNetwork.KerbRadius;
+
     public int cars = 30;
     public int cyclists = 10;
     public int pedestrians = 60;
@@ -52,6 +55,9 @@ public class PopulationGenerator : Component
     /// <summary>Seconds a knocked-down pedestrian lies before it is removed.</summary>
     public float knockDownSeconds = 6f;
 
+    /// <summary>Pedestrians' layer: they pass through one another without their triggers telling each other.</summary>
+    public const int PeopleLayer = 9;
+
     private CityLayout? layout;
     private LaneNetwork? carLanes;
     private LaneNetwork? bikeLanes;
@@ -68,7 +74,7 @@ public class PopulationGenerator : Component
 
     public LaneNetwork BikeLanes => bikeLanes ??= LaneNetwork.Build(Layout, cyclistSideways);
 
-    public WalkNetwork Walks => walks ??= WalkNetwork.Build(Layout);
+    public WalkNetwork Walks => walks ??= WalkNetwork.Build(Layout, kerbRadius);
 
     public AgentRegistry Registry => registry ??= AgentRegistry.For(Scene);
 
@@ -83,6 +89,13 @@ public class PopulationGenerator : Component
 
     private CityLayout MakeLayout()
     {
+        // The city's own generator, when the scene has one, decides the grid and the kerbs.
+        var city = FindObjectOfType<CityGenerator>();
+        if (city != null)
+        {
+            kerbRadius = city.kerbRadius;
+            return city.Layout;
+        }
         return new CityLayout(map, blockPitch, roadWidth, sidewalkWidth);
     }
 
@@ -90,6 +103,7 @@ public class PopulationGenerator : Component
     {
         rng = new Rng(seed);
         _ = Registry;
+        Physics.IgnoreLayerCollision(PeopleLayer, PeopleLayer);
         try
         {
             _ = Layout;
@@ -190,6 +204,7 @@ public class PopulationGenerator : Component
         var r = rng ??= new Rng(seed);
         var o = Scene.CreateObject($"Pedestrian {++made}", walkersRoot);
         o.Tag = "People";
+        o.Layer = PeopleLayer;
         var loop = path.LoopOf(w);
         if (loop != null) o.Transform.Position = loop.Path.Sample(along);
         o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 70f });
@@ -200,23 +215,25 @@ public class PopulationGenerator : Component
         var skin = Pick(r, PopulationModels.SkinColors);
         var hair = r.Value < 0.5f ? Color.Parse("#2B1D14") : r.Value < 0.5f ? Color.Parse("#6B4A2B") : Color.Parse("#C9A76A");
         var hips = o.CreateChild("Hips", new Vector3(0f, 0.95f, 0f));
+        hips.Layer = PeopleLayer;
         Draw(hips, PopulationModels.WalkerBody(Assets, shirt, trousers, skin, hair));
-        var hipsBody = Bone(hips, null, 0.2f, 0.85f, new Vector3(0f, 0.32f, 0f));
-        var bones = new List<Rigidbody> { hipsBody };
+        var bones = new List<RagdollBone> { new() { bone = hips.Transform, radius = 0.2f, height = 0.85f, center = new Vector3(0f, 0.32f, 0f), mass = 30f } };
         var joints = new AnimatorJoint[4];
         int k = 0;
         foreach (float side in new[] { -0.1f, 0.1f })
         {
             var leg = hips.CreateChild(side < 0f ? "LegL" : "LegR", new Vector3(side, -0.04f, 0f));
+            leg.Layer = PeopleLayer;
             Draw(leg, PopulationModels.WalkerLeg(Assets, trousers));
-            bones.Add(Bone(leg, hipsBody, 0.08f, 0.9f, new Vector3(0f, -0.45f, 0f)));
+            bones.Add(new RagdollBone { bone = leg.Transform, parent = 0, radius = 0.08f, height = 0.9f, center = new Vector3(0f, -0.45f, 0f), mass = 10f });
             joints[k++] = new AnimatorJoint { bone = leg.Transform, axis = Vector3.UnitX, amplitude = 28f, phase = side < 0f ? 0f : 0.5f };
         }
         foreach (float side in new[] { -0.27f, 0.27f })
         {
             var arm = hips.CreateChild(side < 0f ? "ArmL" : "ArmR", new Vector3(side, 0.56f, 0f));
+            arm.Layer = PeopleLayer;
             Draw(arm, PopulationModels.WalkerArm(Assets, shirt, skin));
-            bones.Add(Bone(arm, hipsBody, 0.06f, 0.6f, new Vector3(0f, -0.3f, 0f)));
+            bones.Add(new RagdollBone { bone = arm.Transform, parent = 0, radius = 0.06f, height = 0.6f, center = new Vector3(0f, -0.3f, 0f), mass = 5f });
             joints[k++] = new AnimatorJoint { bone = arm.Transform, axis = Vector3.UnitX, amplitude = 22f, phase = side < 0f ? 0.5f : 0f };
         }
         o.AddComponent(new Animator
@@ -236,27 +253,15 @@ public class PopulationGenerator : Component
         var walker = o.AddComponent(new Passersby
         {
             movePath = mp,
-            bones = bones.ToArray(),
+            ragdoll = bones.ToArray(),
             walkSpeed = r.Range(1.1f, 1.5f),
             sideways = r.Range(-0.3f, 0.3f),
             animationState = run ? PeopleAnimState.run : PeopleAnimState.walk,
             lastState = run ? PeopleAnimState.run : PeopleAnimState.walk,
         });
         o.AddComponent(new PeopleController { passersby = walker });
-        // The walker's own bones never report to its trigger.
-        foreach (var b in bones)
-            foreach (var c in b.SceneObject.GetComponents<Collider>()) Physics.IgnoreCollision(trigger, c);
         o.AddComponent(new NPCStats { destroy = true, timeToDestroy = knockDownSeconds, boundsMass = 12f, col = [trigger] });
         return walker;
-    }
-
-    private static Rigidbody Bone(SceneObject o, Rigidbody? parent, float radius, float height, Vector3 centre)
-    {
-        o.AddComponent(new CapsuleCollider { radius = radius, height = height, center = centre });
-        var rb = o.AddComponent(new Rigidbody { isKinematic = true, mass = 10f, detectCollisions = false });
-        if (parent != null)
-            o.AddComponent(new CharacterJoint { connectedBody = parent, axis = Vector3.UnitX, swingLimit = 50f, lowTwistLimit = -20f, highTwistLimit = 20f });
-        return rb;
     }
 
     private void Draw(SceneObject o, Mesh mesh)

@@ -27,9 +27,9 @@ public sealed class WalkExit
     /// <summary>The walk across: sidewalk, carriageway, sidewalk.</summary>
     public PathLine Path { get; }
 
-    /// <summary>Distance along <see cref="Path"/> where the carriageway begins (a pedestrian waits short of it).</summary>
+    /// <summary>Distance along <see cref="Path"/> where the kerb is (a pedestrian waits short of it).</summary>
     public float KerbIn { get; }
 
-    /// <summary>Distance along <see cref="Path"/> where the carriageway ends.</summary>
+    /// <summary>Distance along <see cref="Path"/> of the kerb on the far side.</summary>
     public float KerbOut { get; }
 }

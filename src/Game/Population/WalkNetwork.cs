@@ -10,7 +10,7 @@ namespace Terminus.Game.Population;
 /// </summary>
 public sealed class WalkNetwork
 {
-    /// <summary>Radius of the kerb at a block's corner.</summary>
+    /// <summary>Radius of the kerb at a block's corner, unless the city says otherwise.</summary>
     public const float KerbRadius = 6f;
 
     private readonly WalkLoop[,,] loops;
@@ -41,16 +41,18 @@ public sealed class WalkNetwork
     /// <summary>Distance from the crosswalk's centre line to the junction centre, along the arm.</summary>
     public static float CrosswalkOffset(CityLayout layout) => layout.HalfRoad + 3f;
 
-    public static WalkNetwork Build(CityLayout layout)
+    public static WalkNetwork Build(CityLayout layout, float kerbRadius = KerbRadius)
     {
         ArgumentNullException.ThrowIfNull(layout);
         var loops = new WalkLoop[layout.BlocksX, layout.BlocksZ, LaneCount];
         for (int bx = 0; bx < layout.BlocksX; bx++)
             for (int bz = 0; bz < layout.BlocksZ; bz++)
                 for (int w = 0; w < LaneCount; w++)
-                    loops[bx, bz, w] = new WalkLoop(bx, bz, w, new PathLine(LoopPoints(layout, bx, bz, w)));
+                    loops[bx, bz, w] = new WalkLoop(bx, bz, w, new PathLine(LoopPoints(layout, bx, bz, w, kerbRadius)));
 
         float h = layout.HalfRoad, c = CrosswalkOffset(layout);
+        // Where the crosswalk meets the kerb: on a rounded corner the kerb stands back from the carriageway's edge.
+        float kerbBack = c < h + kerbRadius ? h + kerbRadius - MathF.Sqrt(MathF.Max(kerbRadius * kerbRadius - (h + kerbRadius - c) * (h + kerbRadius - c), 0f)) : h;
         var crossings = new Dictionary<(int, int), WalkCrossing>();
         var exits = new List<WalkExit>[layout.BlocksX, layout.BlocksZ, LaneCount];
         foreach (var l in loops) exits[l.BlockX, l.BlockZ, l.W] = new List<WalkExit>();
@@ -64,12 +66,12 @@ public sealed class WalkNetwork
                 if (bx + 1 < layout.BlocksX)
                 {
                     foreach (float z in new[] { z0 + c, z1 - c })
-                        Link(layout, loops, exits, crossings, bx, bz, bx + 1, bz, new Vector3(x1, 0f, z), Vector3.UnitX, h);
+                        Link(loops, exits, crossings, bx, bz, bx + 1, bz, new Vector3(x1, 0f, z), Vector3.UnitX, kerbBack);
                 }
                 if (bz + 1 < layout.BlocksZ)
                 {
                     foreach (float x in new[] { x0 + c, x1 - c })
-                        Link(layout, loops, exits, crossings, bx, bz, bx, bz + 1, new Vector3(x, 0f, z1), Vector3.UnitZ, h);
+                        Link(loops, exits, crossings, bx, bz, bx, bz + 1, new Vector3(x, 0f, z1), Vector3.UnitZ, kerbBack);
                 }
             }
         }
@@ -78,8 +80,8 @@ public sealed class WalkNetwork
     }
 
     /// <summary>Joins two neighbouring blocks over the crosswalk centred at <paramref name="centre"/>, both ways, on every lane.</summary>
-    private static void Link(CityLayout layout, WalkLoop[,,] loops, List<WalkExit>[,,] exits, Dictionary<(int, int), WalkCrossing> crossings,
-        int ax, int az, int bx, int bz, Vector3 centre, Vector3 across, float halfRoad)
+    private static void Link(WalkLoop[,,] loops, List<WalkExit>[,,] exits, Dictionary<(int, int), WalkCrossing> crossings,
+        int ax, int az, int bx, int bz, Vector3 centre, Vector3 across, float kerb)
     {
         var key = ((int)MathF.Round(centre.X * 10f), (int)MathF.Round(centre.Z * 10f));
         if (!crossings.TryGetValue(key, out var crossing))
@@ -94,8 +96,8 @@ public sealed class WalkNetwork
             // The crosswalk's centre line meets each loop on the side facing the road.
             if (!Meet(la.Path, centre, across, -1f, out float sa, out var pa)) continue;
             if (!Meet(lb.Path, centre, across, +1f, out float sb, out var pb)) continue;
-            float kerbA = Vector3.Dot(centre - pa, across) - halfRoad;
-            float kerbB = Vector3.Dot(pb - centre, across) - halfRoad;
+            float kerbA = Vector3.Dot(centre - pa, across) - kerb;
+            float kerbB = Vector3.Dot(pb - centre, across) - kerb;
             float length = Vector3.Distance(pa, pb);
             exits[ax, az, w].Add(new WalkExit(sa, crossing, lb, sb, new PathLine([pa, pb]), kerbA, length - kerbB));
             exits[bx, bz, w].Add(new WalkExit(sb, crossing, la, sa, new PathLine([pb, pa]), kerbB, length - kerbA));
@@ -135,12 +137,12 @@ public sealed class WalkNetwork
         return best < float.MaxValue;
     }
 
-    private static Vector3[] LoopPoints(CityLayout layout, int bx, int bz, int w)
+    private static Vector3[] LoopPoints(CityLayout layout, int bx, int bz, int w, float kerbRadius)
     {
         const int arcSteps = 6;
         float h = layout.HalfRoad;
         float inset = layout.SidewalkWidth * (w == 0 ? 0.35f : 0.65f);
-        float radius = MathF.Max(KerbRadius - inset, 0.5f);
+        float radius = MathF.Max(kerbRadius - inset, 0.5f);
         float xa = layout.RoadX(bx) + h + inset, xb = layout.RoadX(bx + 1) - h - inset;
         float za = layout.RoadZ(bz) + h + inset, zb = layout.RoadZ(bz + 1) - h - inset;
         var pts = new List<Vector3>(4 * (arcSteps + 1) + 1);

@@ -87,9 +87,9 @@ public class PathNetworkTests
                 Assert.Equal(1, Math.Abs(e.Target.BlockX - loop.BlockX) + Math.Abs(e.Target.BlockZ - loop.BlockZ));
                 Assert.True(Vector3.Distance(e.Path.Start, loop.Path.Sample(e.S)) < 0.3f);
                 Assert.True(Vector3.Distance(e.Path.End, e.Target.Path.Sample(e.TargetS)) < 0.3f);
-                // Sidewalk, then the whole carriageway, then sidewalk.
+                // Sidewalk, then the whole carriageway (wider where the kerbs round the corner), then sidewalk.
                 Assert.InRange(e.KerbIn, 0.2f, City.SidewalkWidth + 3f);
-                Assert.InRange(e.KerbOut - e.KerbIn, City.RoadWidth - 0.01f, City.RoadWidth + 0.01f);
+                Assert.InRange(e.KerbOut - e.KerbIn, City.RoadWidth - 0.01f, City.RoadWidth + 2f);
                 Assert.Contains(e.Target.Exits, back => ReferenceEquals(back.Crossing, e.Crossing) && ReferenceEquals(back.Target, loop));
             }
         }
