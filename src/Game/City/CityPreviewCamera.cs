@@ -8,7 +8,7 @@ namespace Terminus.Game.City;
 
 /// <summary>
 /// A camera for looking at the city: it takes one of its views, picked by the profile key
-/// "CityPreview" (run with <c>--set-int CityPreview=N</c>), and "CityPreviewNight" 3 lights the lamps
+/// "CityPreview" (run with <c>--profile /tmp/preview.db --set-int CityPreview=N</c>), and "CityPreviewNight" 3 lights the lamps
 /// and windows under a night sky.
 /// </summary>
 public sealed class CityPreviewCamera : Component
