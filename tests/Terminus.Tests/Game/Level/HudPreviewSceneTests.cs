@@ -51,6 +51,7 @@ public class HudPreviewSceneTests
         Assert.False(Find(game, "Hud/Park").ActiveSelf);
         Assert.False(Find(game, "Hud/Controls").ActiveSelf);
         Assert.Matches(@"^02:5\d$", TextOf(game, "Hud/FinishMenu/Panel/Current"));
+        Assert.False(Find(game, "Hud/FinishMenu/Panel/Run").ActiveSelf);
         Assert.Equal(300, game.Host.Profile.GetInt("Coins"));
         Assert.Equal(3, game.Host.Profile.GetInt("Star0"));
 
@@ -60,6 +61,20 @@ public class HudPreviewSceneTests
         Click(game, "Hud/Guide/Panel/Close");
         Assert.False(Find(game, "Hud/Guide").ActiveSelf);
         Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void Without_a_time_limit_the_finish_menu_shows_the_run_time_instead_of_the_time_left()
+    {
+        using var game = Start();
+        game.Step(2); // the follow camera reloads a freshly entered level once
+        game.Scene.FindObjectOfType<ParkingManager>()!.timeLimit = false;
+        game.Run(4.3f);
+        Assert.True(Find(game, "Hud/FinishMenu").ActiveSelf);
+        Assert.True(Find(game, "Hud/FinishMenu/Panel/Run").ActiveSelf);
+        Assert.False(Find(game, "Hud/FinishMenu/Panel/Current").ActiveSelf);
+        Assert.False(Find(game, "Hud/FinishMenu/Panel/Best").ActiveSelf);
+        Assert.Equal("00:04", TextOf(game, "Hud/FinishMenu/Panel/Run"));
     }
 
     [Fact]
