@@ -15,14 +15,15 @@ namespace Terminus.Bench;
 /// city generated), the median of several loads in one process, with the generator's own share and
 /// what it made. With <c>--render</c> (under a virtual screen) it also draws the scene at 1280×720,
 /// Medium, frames not capped, from the bus's follow camera and from a view over downtown.
-/// <c>dotnet run -c Release --project bench/Terminus.Bench -- city-load [loads] [--render]</c>
+/// <c>dotnet run -c Release --project bench/Terminus.Bench -- city-load [loads] [--render [--low]]</c>
 /// </summary>
 public static class CityLoadBench
 {
     public static int Run(string[] args)
     {
         bool render = args.Contains("--render");
-        args = args.Where(a => a != "--render").ToArray();
+        int quality = args.Contains("--low") ? QualitySettings.Low : QualitySettings.Medium;
+        args = args.Where(a => a != "--render" && a != "--low").ToArray();
         int loads = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 7;
         string content = ContentRoot();
 
@@ -31,6 +32,7 @@ public static class CityLoadBench
         CityGenerator? last = null;
         int objects = 0;
         var byMaterial = new SortedDictionary<string, int>();
+        var renderers = "";
         for (int i = 0; i <= loads; i++)
         {
             using var host = Host(content);
@@ -46,16 +48,20 @@ public static class CityLoadBench
             last = city;
             objects = Count(host.Scene);
             byMaterial = TrianglesByMaterial(city.SceneObject);
+            // The levels, the traffic and the population wake on their first frames.
+            for (int k = 0; k < 30; k++) host.Step(1f / 60f);
+            renderers = RenderersByRoot(host.Scene);
         }
         Console.WriteLine($"city-load: the city scene, {loads} loads after a first one for warming up");
         Console.WriteLine(Stats.Line("scene load (request to end of first frame)", loadMs));
         Console.WriteLine(Stats.Line("city generation (CityGenerator.OnCreate)", buildMs));
         Console.WriteLine($"generated: {last!.ObjectCount} objects, {last.ColliderCount} box colliders, {last.Triangles:N0} triangles; the scene holds {objects} objects");
         Console.WriteLine("triangles by material: " + string.Join(", ", byMaterial.Select(kv => $"{kv.Key} {kv.Value:N0}")));
-        return render ? Render(content) : 0;
+        Console.WriteLine("active mesh renderers by root object (static ones in brackets): " + renderers);
+        return render ? Render(content, quality) : 0;
     }
 
-    private static int Render(string content)
+    private static int Render(string content, int quality)
     {
         if (!WindowRunner.HasDisplay())
         {
@@ -65,7 +71,7 @@ public static class CityLoadBench
         foreach (var (scene, view, label) in new[] { ("city", 0, "follow camera behind the bus"), ("city_preview", 1, "over downtown at an angle") })
         {
             using var host = Host(content);
-            host.Quality.SetQualityLevel(QualitySettings.Medium, applyExpensiveChanges: true);
+            host.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
             host.Profile.SetInt("CityPreview", view);
             if (!host.Start(scene)) return 1;
             const int warmup = 120, measured = 600;
@@ -93,7 +99,7 @@ public static class CityLoadBench
                 },
             });
             if (code != 0) return code;
-            Console.WriteLine($"render {scene}, {label}: 1280x720 Medium, frames not capped");
+            Console.WriteLine($"render {scene}, {label}: 1280x720 {QualitySettings.Names[quality]}, frames not capped");
             Console.WriteLine(Stats.Line("  frame (loop to loop)", frameMs));
             Console.WriteLine($"  frames per second at the median: {1000.0 / Stats.Median(frameMs):F1}; draw calls per frame: median {Stats.Median(draws):F0}, max {draws.Max():F0}");
         }
@@ -110,6 +116,19 @@ public static class CityLoadBench
     }
 
     private static int Count(Scene scene) => scene.AllObjects.Count;
+
+    // What the scene draws, by its root objects: each renderer that is not static is a draw of its own (or an instance).
+    private static string RenderersByRoot(Scene scene)
+    {
+        var parts = new List<string>();
+        foreach (var root in scene.RootObjects)
+        {
+            var all = root.GetComponentsInChildren<MeshRenderer>();
+            if (all.Length == 0) continue;
+            parts.Add($"{root.Name} {all.Length} ({all.Count(r => r.isStatic)})");
+        }
+        return string.Join(", ", parts);
+    }
 
     private static SortedDictionary<string, int> TrianglesByMaterial(SceneObject city)
     {
