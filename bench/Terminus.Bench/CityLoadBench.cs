@@ -126,6 +126,12 @@ public static class CityLoadBench
             var all = root.GetComponentsInChildren<MeshRenderer>();
             if (all.Length == 0) continue;
             parts.Add($"{root.Name} {all.Length} ({all.Count(r => r.isStatic)})");
+            if (root.Name != "City") continue;
+            foreach (var child in root.Transform.Children)
+            {
+                var under = child.SceneObject.GetComponentsInChildren<MeshRenderer>();
+                if (under.Length > 0) parts.Add($"  City/{child.SceneObject.Name} {under.Length} ({under.Count(r => r.isStatic)})");
+            }
         }
         return string.Join(", ", parts);
     }
