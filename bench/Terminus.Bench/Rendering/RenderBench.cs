@@ -17,11 +17,22 @@ namespace Terminus.Bench.Rendering;
 /// </summary>
 public static class RenderBench
 {
-    private const int WarmupFrames = 120;
-    private const int MeasuredFrames = 600;
+    private static int WarmupFrames = 120;
+    private static int MeasuredFrames = 600;
 
     public static int Run(string[] args)
     {
+        // --phases: time the renderer's parts (waiting for the GPU at each, so the frames themselves get slower).
+        bool phases = args.Contains("--phases");
+        args = args.Where(a => a != "--phases").ToArray();
+        // --frames N: measure N frames after a fifth as many to warm up (a quick look; the default is 600).
+        int at = Array.IndexOf(args, "--frames");
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int frames) && frames > 0)
+        {
+            MeasuredFrames = frames;
+            WarmupFrames = Math.Max(30, frames / 5);
+            args = args.Take(at).Concat(args.Skip(at + 2)).ToArray();
+        }
         string shot = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "terminus-render-bench.png");
         int quality = args.Length > 1 && int.TryParse(args[1], out var q) ? q : QualitySettings.Medium;
         int width = args.Length > 2 && int.TryParse(args[2], out var w) ? w : 1280;
@@ -41,6 +52,7 @@ public static class RenderBench
         var stepMs = new List<double>(MeasuredFrames);
         var draws = new List<double>(MeasuredFrames);
         long rendererBytes = 0, uiBytes = 0;
+        double[] phaseMs = Array.Empty<double>(), phaseCpuMs = Array.Empty<double>();
         var clock = Stopwatch.StartNew();
         double last = 0;
         long allocated = 0;
@@ -60,6 +72,7 @@ public static class RenderBench
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (f.Frame == WarmupFrames)
                 {
+                    f.Renderer.TimePhases = phases;
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                     process.Refresh();
                     cpuStart = process.TotalProcessorTime;
@@ -80,6 +93,9 @@ public static class RenderBench
                     process.Refresh();
                     cpuUsed = process.TotalProcessorTime - cpuStart;
                     mainUsed = MainThreadTime(process) - mainStart;
+                    phaseMs = f.Renderer.PhaseMilliseconds.ToArray();
+                    phaseCpuMs = f.Renderer.PhaseCpuMilliseconds.ToArray();
+                    f.Renderer.TimePhases = false;
                     host.RequestQuit();
                 }
             },
@@ -105,6 +121,12 @@ public static class RenderBench
         Console.WriteLine($"processor time per frame, main thread: {mainUsed.TotalMilliseconds / MeasuredFrames:F1} ms");
         Console.WriteLine($"draw calls per frame: median {Stats.Median(draws):F0}, max {draws.Max():F0}");
         Console.WriteLine($"allocated per steady frame: {allocated / (double)MeasuredFrames:F0} bytes (renderer {rendererBytes / (double)MeasuredFrames:F0}, UI painter {uiBytes / (double)MeasuredFrames:F0})");
+        if (phases)
+        {
+            var names = Enum.GetNames<Terminus.Desktop.Rendering.RenderPhase>();
+            Console.WriteLine("renderer phases per frame (GPU waited for at each), wall: " + string.Join(", ", names.Select((n, i) => $"{n} {phaseMs[i] / MeasuredFrames:F2}")) + " ms");
+            Console.WriteLine("renderer phases per frame, processor time of all threads: " + string.Join(", ", names.Select((n, i) => $"{n} {phaseCpuMs[i] / MeasuredFrames:F2}")) + " ms");
+        }
         Console.WriteLine(code == 0 ? $"screenshot: {shot}" : "screenshot: failed");
         return code;
     }

@@ -83,12 +83,16 @@ internal sealed class LightPicker
                 int i = chosen[k];
                 var l = candidates[i];
                 var p = positions[i];
-                PosRange[k] = new Vector4(p, ranges[i]);
+                PosRange[k] = new Vector4(p, 1f / MathF.Max(ranges[i], 1e-3f));
                 var c = l.Radiance;
                 bool spot = l.type == LightType.Spot;
-                ColorType[k] = new Vector4(c.r, c.g, c.b, spot ? 1f : 0f);
+                // The cone fades in over the outer quarter between its edge and its axis: a ramp
+                // (cos − edge) × scale, clamped and smoothed in the shader.
+                float edge = spot ? MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathx.Deg2Rad) : 0f;
+                float scale = spot ? 1f / MathF.Max(0.25f * (1f - edge), 1e-4f) : 0f;
+                ColorType[k] = new Vector4(c.r, c.g, c.b, scale);
                 var dir = spot ? l.Transform.Forward : Vector3.UnitY;
-                DirCone[k] = new Vector4(dir, spot ? MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathx.Deg2Rad) : -2f);
+                DirCone[k] = new Vector4(dir, spot ? -edge * scale : 1f);
                 sig = sig * 1000003 + i + 1;
                 sig = sig * 31 + BitConverter.SingleToInt32Bits(c.r + c.g * 3f + c.b * 7f);
             }

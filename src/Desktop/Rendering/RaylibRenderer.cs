@@ -31,7 +31,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly GameHost host;
     private readonly GpuResources gpu;
     // Surface programs by their compiled options, made the first time a material needs them.
-    private readonly SurfaceProgram?[] surfaces = new SurfaceProgram?[256];
+    private readonly SurfaceProgram?[] surfaces = new SurfaceProgram?[512];
     private readonly GpuProgram depth;
     private readonly GpuProgram depthInstanced;
     private readonly GpuProgram sky;
@@ -87,8 +87,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // The surfaces a city needs, compiled now so that driving into the first lit lamp or glossy car
         // does not stall a frame on a compile; rarer ones are made when first needed.
         var compile = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var o in CommonSurfaces()) Surface(o);
-        host.Log.Info($"Renderer: {CommonSurfaces().Count()} surface programs compiled in {compile.ElapsedMilliseconds} ms.");
+        var shadowed = host.Quality.Level >= QualitySettings.High ? SurfaceOptions.Shadows | SurfaceOptions.SoftShadows : SurfaceOptions.Shadows;
+        foreach (var o in CommonSurfaces(shadowed)) Surface(o);
+        host.Log.Info($"Renderer: {CommonSurfaces(shadowed).Count()} surface programs compiled in {compile.ElapsedMilliseconds} ms.");
         effect.Use();
         effect.SetSampler("texture0", 0);
         Rlgl.DisableShader();
@@ -109,6 +110,41 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         post = new PostEffects(Load);
         ui = new UiPainter(host) { TextureSource = RaylibTexture };
+    }
+
+    private readonly double[] phaseMs = new double[Enum.GetValues<RenderPhase>().Length];
+    private readonly double[] phaseCpuMs = new double[Enum.GetValues<RenderPhase>().Length];
+    private long phaseStart;
+    private TimeSpan phaseCpuStart;
+    private RenderPhase phase;
+
+    /// <summary>
+    /// For profiling only: waits for the GPU at every change of <see cref="RenderPhase"/> and adds up the time
+    /// each took in <see cref="PhaseMilliseconds"/>. The waits cost the overlap of CPU and GPU work, so frames are slower.
+    /// </summary>
+    public bool TimePhases { get; set; }
+
+    /// <summary>Milliseconds spent in each phase since timing started, by <see cref="RenderPhase"/>.</summary>
+    public ReadOnlySpan<double> PhaseMilliseconds => phaseMs;
+
+    /// <summary>Processor milliseconds of the whole process (the rasteriser's threads too) in each phase.</summary>
+    public ReadOnlySpan<double> PhaseCpuMilliseconds => phaseCpuMs;
+
+    private void Phase(RenderPhase next)
+    {
+        if (!TimePhases) return;
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Finish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var cpu = System.Environment.CpuUsage.TotalTime;
+        if (phaseStart != 0)
+        {
+            phaseMs[(int)phase] += System.Diagnostics.Stopwatch.GetElapsedTime(phaseStart, now).TotalMilliseconds;
+            phaseCpuMs[(int)phase] += (cpu - phaseCpuStart).TotalMilliseconds;
+        }
+        phaseStart = now;
+        phaseCpuStart = cpu;
+        phase = next;
     }
 
     /// <summary>What the last frame cost.</summary>
@@ -159,13 +195,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return picture;
     }
 
-    private static IEnumerable<SurfaceOptions> CommonSurfaces()
+    private static IEnumerable<SurfaceOptions> CommonSurfaces(SurfaceOptions shadowed)
     {
         var solid = new[] { SurfaceOptions.None, SurfaceOptions.Instanced, SurfaceOptions.FlatNormals };
         var looks = new[] { SurfaceOptions.None, SurfaceOptions.Specular, SurfaceOptions.Emission };
         foreach (var s in solid)
             foreach (var l in looks)
-                foreach (var shadow in new[] { SurfaceOptions.None, SurfaceOptions.Shadows })
+                foreach (var shadow in new[] { SurfaceOptions.None, shadowed })
                     if (!(s == SurfaceOptions.FlatNormals && l == SurfaceOptions.Specular)) yield return s | l | shadow;
     }
 
@@ -200,6 +236,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         try
         {
             Stats.BeginFrame();
+            Phase(RenderPhase.Setup);
             var reg = RenderRegistry.Of(scene);
             gpu.Sweep();
             if (Stats.Frames % 600 == 0) texts.Sweep();
@@ -216,6 +253,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             // A first camera that clears the whole window makes clearing it here a waste of a full-screen pass.
             if (!FirstCameraClearsScreen()) Raylib.ClearBackground(RColor.Black);
             BeginSceneTarget();
+            Phase(RenderPhase.Shadows);
             RenderShadows(scene, reg);
             foreach (var cam in frameCameras)
             {
@@ -225,6 +263,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             EndSceneTarget();
             RestoreState();
 
+            Phase(RenderPhase.Ui);
             long uiStart = GC.GetAllocatedBytesForCurrentThread();
             Stats.AllocatedBytes = uiStart - allocStart;
             try
@@ -236,6 +275,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 host.Log.Exception(e, "UI painter");
             }
             Stats.UiAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - uiStart;
+            Phase(RenderPhase.Setup);
+            phaseStart = 0;
 
             if (screenshotPath != null)
             {
@@ -623,15 +664,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
+            Phase(RenderPhase.Setup);
             pass.Opaque.Clear();
             pass.Transparent.Clear();
             Collect(pass.Opaque, pass.Transparent, pass.Frustum, cam.cullingMask, pass.ViewPos, shadowCasters: false);
             DrawOpaque(pass);
+            Phase(RenderPhase.Sky);
             if (pass.Sky != null) DrawSky(pass, pass.SkyColors, pass.Sky);
+            Phase(RenderPhase.Transparent);
             DrawTransparent(pass);
+            Phase(RenderPhase.Effects);
             DrawEffects(pass);
             if (postThis)
             {
+                Phase(RenderPhase.Post);
                 ResetBindings();
                 post.Apply(Stats, skyVao, targetFbo, targetX, targetY, w, h, rays, sunAt, rayStrength, grading);
                 cullState = -1;
@@ -823,7 +869,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // Near to far, so the depth test rejects hidden pixels before they are shaded.
         runs.Sort(nearFirst);
         bool prepass = GlNative.Available;
+        Phase(RenderPhase.DepthPrepass);
         if (prepass) DepthPrepass(pass, items);
+        Phase(RenderPhase.Opaque);
         foreach (var run in runs)
         {
             if (run.Count >= 2) DrawLitInstanced(pass, items, run.Start, run.Count);
@@ -849,6 +897,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var first = items[run.Start];
             if (first.Material.RenderMode == RenderMode.Cutout) continue;
+            // Ground, roads and pavements hide nothing (everything stands on them): laying down their
+            // depth would only cost their whole area once more.
+            if (run.Count == 1 && IsFloor(first.Bounds)) continue;
             SetCull(first.Material.DoubleSided, pass.Invert);
             if (run.Count >= 2)
             {
@@ -865,6 +916,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.ColorMask(true, true, true, true);
         GlNative.DepthFunc(GlNative.LessEqual);
     }
+
+    private static bool IsFloor(in Bounds b) =>
+        b.Extents.Y < 0.4f && MathF.Min(b.Extents.X, b.Extents.Z) > 8f;
 
     private void DrawTransparent(Pass pass)
     {
@@ -997,7 +1051,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (EmissionOf(mat) != Vector3.Zero) options |= SurfaceOptions.Emission;
         if (shading == 1) options |= SurfaceOptions.Unlit;
         else if (shading == 2) options |= SurfaceOptions.Mirror;
-        else if (pass.Shadows && receiveShadows) options |= SurfaceOptions.Shadows;
+        else if (pass.Shadows && receiveShadows)
+            options |= host.Quality.Level >= QualitySettings.High ? SurfaceOptions.Shadows | SurfaceOptions.SoftShadows : SurfaceOptions.Shadows;
         var sp = Surface(options);
         var program = sp.Program;
         var loc = sp.Locations;
@@ -1021,7 +1076,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             GpuProgram.Set(loc.ShadowTexel, shadow.Size > 0 ? 1f / shadow.Size : 0f);
             GpuProgram.Set(loc.ShadowBias, 0.00025f);
             GpuProgram.Set(loc.ShadowNormalOffset, shadow.TexelWorld * 1.5f);
-            GpuProgram.Set(loc.ShadowTaps, host.Quality.Level >= QualitySettings.High ? 4 : 1);
         }
         BindMaterial(loc, mat, pass, (options & SurfaceOptions.Shadows) != 0, shading);
         return loc;
@@ -1299,7 +1353,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public readonly int MatViewProj, MatModel, MatNormal, LightViewProj, TexST, ShadowNormalOffset;
         public readonly int ColDiffuse, EmissionColor, Glossiness, AlphaCutoff, FaceSign, DoubleSided;
         public readonly int ViewportRect, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogDensity;
-        public readonly int ShadowTaps, ShadowTexel, ShadowBias, LightCount, LightPosRange, LightColorType, LightDirCone;
+        public readonly int ShadowTexel, ShadowBias, LightCount, LightPosRange, LightColorType, LightDirCone;
         public Material? Material;
         public int MaterialVersion;
         public long LightSignature = -1;
@@ -1326,7 +1380,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             AmbientGround = p.Loc("ambientGround");
             FogColor = p.Loc("fogColor");
             FogDensity = p.Loc("fogDensity");
-            ShadowTaps = p.Loc("shadowTaps");
             ShadowTexel = p.Loc("shadowTexel");
             ShadowBias = p.Loc("shadowBias");
             LightCount = p.Loc("lightCount");

@@ -118,10 +118,10 @@ internal static class ShaderSources
         uniform float shadowTexel;
         vec3 lightNormal(vec3 n) { return mat3(lightViewProj) * n; }
         uniform float shadowBias;
-        uniform int shadowTaps;
 
         // Declared far longer than the 8 used: with a short array the compiler unrolls the loop to its
         // length and a software rasteriser then pays for all 8 lights on every pixel, lit or not.
+        // What each vector holds is written next to the loop below.
         uniform int lightCount;
         uniform vec4 lightPosRange[64];
         uniform vec4 lightColorType[64];
@@ -139,19 +139,15 @@ internal static class ShaderSources
             vec3 p = (fragLightPos + lightNormal(n) * shadowNormalOffset) * 0.5 + 0.5;
             float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
             float z = p.z - shadowBias * (1.0 + 2.0 * slope);
-        #ifdef HW_SHADOW
+        #if defined(HW_SHADOW) && defined(SOFT_SHADOWS)
             // Each filtered lookup compares and blends 2x2 texels; four of them soften the edge further.
-            float lit;
-            if (shadowTaps > 1)
-            {
-                float o = 0.75 * shadowTexel;
-                lit = (texture(shadowMap, vec3(p.xy + vec2(-o, -o), z)) + texture(shadowMap, vec3(p.xy + vec2(o, -o), z))
-                    + texture(shadowMap, vec3(p.xy + vec2(-o, o), z)) + texture(shadowMap, vec3(p.xy + vec2(o, o), z))) * 0.25;
-            }
-            else
-            {
-                lit = texture(shadowMap, vec3(p.xy, z));
-            }
+            float o = 0.75 * shadowTexel;
+            float lit = (texture(shadowMap, vec3(p.xy + vec2(-o, -o), z)) + texture(shadowMap, vec3(p.xy + vec2(o, -o), z))
+                + texture(shadowMap, vec3(p.xy + vec2(-o, o), z)) + texture(shadowMap, vec3(p.xy + vec2(o, o), z))) * 0.25;
+        #elif defined(HW_SHADOW)
+            // One filtered lookup: four compared texels blended. Compiled apart from the soft version,
+            // because a software rasteriser would run both sides of a branch between them.
+            float lit = texture(shadowMap, vec3(p.xy, z));
         #else
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
@@ -213,22 +209,18 @@ internal static class ShaderSources
         #else
             vec3 specular = vec3(0.0);
         #endif
+            // Per light: position and 1 / range; colour and the cone's ramp scale; direction and the ramp's
+            // offset (a point light has scale 0 and offset 1). No early "continue": a software rasteriser
+            // shades blocks of pixels together and would run the rest of the loop for them anyway.
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 toLight = lightPosRange[i].xyz - fragPos;
-                float r = lightPosRange[i].w;
                 float d2 = dot(toLight, toLight);
-                // Whole blocks of pixels out of reach skip the rest.
-                if (d2 >= r * r) continue;
-                float d = sqrt(d2);
-                vec3 l = toLight / max(d, 1e-4);
-                float att = clamp(1.0 - d / r, 0.0, 1.0);
-                att *= att;
-                float c = dot(-l, lightDirCone[i].xyz);
-                // Point lights carry a cone of -2, which every direction passes.
-                att *= smoothstep(lightDirCone[i].w, mix(lightDirCone[i].w, 1.0, 0.25), c);
+                float inv = inversesqrt(max(d2, 1e-8));
+                float att = clamp(1.0 - d2 * inv * lightPosRange[i].w, 0.0, 1.0);
+                float cone = clamp(dot(toLight, lightDirCone[i].xyz) * (-inv * lightColorType[i].w) + lightDirCone[i].w, 0.0, 1.0);
                 // Lamps light matte city surfaces: no highlight of their own, which halves their cost per pixel.
-                diffuse += lightColorType[i].rgb * (max(dot(n, l), 0.0) * att);
+                diffuse += lightColorType[i].rgb * (max(dot(n, toLight), 0.0) * inv * att * att * (cone * cone * (3.0 - 2.0 * cone)));
             }
             vec3 color = base.rgb * diffuse + specular + emission;
         #endif
@@ -251,6 +243,7 @@ internal static class ShaderSources
         Mirror = 32,
         FlatNormals = 64,
         Specular = 128,
+        SoftShadows = 256,
     }
 
     /// <summary>The surface vertex program with its options compiled in.</summary>
@@ -274,6 +267,7 @@ internal static class ShaderSources
         if ((options & SurfaceOptions.Mirror) != 0) defines.Append("#define MIRROR\n");
         if ((options & SurfaceOptions.FlatNormals) != 0) defines.Append("#define FLAT_NORMALS\n");
         if ((options & SurfaceOptions.Specular) != 0) defines.Append("#define SPECULAR\n");
+        if ((options & SurfaceOptions.SoftShadows) != 0) defines.Append("#define SOFT_SHADOWS\n");
         if (hardwareShadow) defines.Append("#define HW_SHADOW\n");
         return LitFragment.Replace("//OPTIONS", defines.ToString(), StringComparison.Ordinal);
     }
