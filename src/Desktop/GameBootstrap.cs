@@ -71,6 +71,7 @@ public static class GameBootstrap
         services?.Attach(host);
         host.SceneSwitched += scene => log.Info($"Scene '{scene.Name}' started.");
         Terminus.Game.Content.GameContent.Register(host.Assets);
+        Terminus.Game.Presentation.StoredSettings.Install(host);
         AddContent(host, contentRoot);
         environment.ConfigureHost?.Invoke(host);
 

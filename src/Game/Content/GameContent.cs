@@ -17,5 +17,6 @@ public static class GameContent
         DriveIcons.Register(assets);
         GarageContent.Register(assets);
         City.CityMaterials.Register(assets);
+        Presentation.PresentationContent.Register(assets);
     }
 }

@@ -68,7 +68,8 @@ public sealed class SmoothFollow : Component
             case 506: Screen.SetResolution(900, 506, true); break;
             case 720: Screen.SetResolution(1280, 720, true); break;
             case 1080: Screen.SetResolution(1920, 1080, true); break;
-            default: return;
+            // The settings screen stores its dropdown's index.
+            default: if (!Presentation.StoredSettings.ApplyResolution(Profile, Screen)) return; break;
         }
         var cam = GetComponent<Camera>();
         if (cam != null) cam.Aspect = 1.7777778f;

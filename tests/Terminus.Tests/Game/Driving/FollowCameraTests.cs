@@ -116,6 +116,8 @@ public class FollowCameraTests
     [InlineData(506, 900, 506)]
     [InlineData(720, 1280, 720)]
     [InlineData(1080, 1920, 1080)]
+    [InlineData(1, 1280, 720)] // the settings screen's dropdown indices
+    [InlineData(2, 1920, 1080)]
     public void A_stored_resolution_sets_the_screen_full_size_and_a_wide_aspect(int stored, int width, int height)
     {
         using var rig = new Rig(resolution: stored);
@@ -125,8 +127,8 @@ public class FollowCameraTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(-1)]
     [InlineData(600)]
     public void Any_other_stored_value_leaves_screen_and_aspect_alone(int stored)
     {
