@@ -300,8 +300,8 @@ internal sealed partial class CityBuilder
                 plain.Color = Color.Lerp(walls.Color, Color.White, 0.4f);
                 int bays = Math.Max(1, (int)MathF.Round(len / BuildingKit.Bay));
                 float bay = len / bays;
-                for (int fl = 1; fl < floors; fl++)
-                    for (int k = (fl % 2); k < bays; k += 2)
+                for (int fl = 1; fl < floors; fl += 2)
+                    for (int k = 1; k < bays - 1; k += 2)
                     {
                         var at = f.At(a0 + bay * (k + 0.5f), back, b.Y + fl * fh) + front * 0.55f;
                         plain.AddBox(at + Up(0.5f), Size(f, bay * 0.8f, 1f, 1.1f));

@@ -47,18 +47,15 @@ public static class BuildingKit
         }
     }
 
-    /// <summary>A flat roof: the deck and a low parapet round it.</summary>
+    /// <summary>A flat roof: a cornice a little wider than the walls and the deck inside it, a shade darker.</summary>
     public static void FlatRoof(MeshBuilder b, Vector3 top, float width, float depth, Color deck, Color parapet)
     {
         var keep = b.Color;
-        b.Color = deck;
-        b.AddBox(top + new Vector3(0f, 0.05f, 0f), new Vector3(width - 0.1f, 0.1f, depth - 0.1f));
+        // Two boxes rather than a deck and four parapet walls: the city has hundreds of roofs.
         b.Color = parapet;
-        const float t = 0.3f, h = 0.6f;
-        b.AddBox(top + new Vector3(0f, h * 0.5f, depth * 0.5f - t * 0.5f), new Vector3(width, h, t));
-        b.AddBox(top + new Vector3(0f, h * 0.5f, -depth * 0.5f + t * 0.5f), new Vector3(width, h, t));
-        b.AddBox(top + new Vector3(width * 0.5f - t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, depth - 2f * t));
-        b.AddBox(top + new Vector3(-width * 0.5f + t * 0.5f, h * 0.5f, 0f), new Vector3(t, h, depth - 2f * t));
+        b.AddBox(top + new Vector3(0f, 0.3f, 0f), new Vector3(width + 0.3f, 0.6f, depth + 0.3f));
+        b.Color = deck;
+        b.AddBox(top + new Vector3(0f, 0.62f, 0f), new Vector3(width - 0.6f, 0.04f, depth - 0.6f));
         b.Color = keep;
     }
 

@@ -64,17 +64,16 @@ public static class StreetFurniture
         metal.Color = PoleGrey;
         metal.AddFrustum(at + new Vector3(0f, LampHeight * 0.5f, 0f), 0.14f, 0.07f, LampHeight, 5, caps: false);
         var head = at + towardsRoad * LampReach + new Vector3(0f, LampHeight, 0f);
-        var armMid = at + towardsRoad * (LampReach * 0.5f) + new Vector3(0f, LampHeight + 0.08f, 0f);
-        var armSize = new Vector3(MathF.Abs(towardsRoad.X) * LampReach + 0.1f, 0.1f, MathF.Abs(towardsRoad.Z) * LampReach + 0.1f);
-        metal.AddBox(armMid, armSize);
-        var headSize = new Vector3(MathF.Abs(towardsRoad.X) * 0.5f + 0.35f, 0.16f, MathF.Abs(towardsRoad.Z) * 0.5f + 0.35f);
-        metal.AddBox(head + new Vector3(0f, 0.1f, 0f), headSize);
+        // The arm and the head are one long box reaching out over the road.
+        var headSize = new Vector3(MathF.Abs(towardsRoad.X) * (LampReach + 0.3f) + 0.3f, 0.16f, MathF.Abs(towardsRoad.Z) * (LampReach + 0.3f) + 0.3f);
+        metal.AddBox(at + towardsRoad * ((LampReach + 0.3f) * 0.5f) + new Vector3(0f, LampHeight + 0.1f, 0f), headSize);
+        headSize = new Vector3(MathF.Abs(towardsRoad.X) * 0.5f + 0.35f, 0.16f, MathF.Abs(towardsRoad.Z) * 0.5f + 0.35f);
         metal.Color = keep;
         // The lens: one quad under the head, facing down.
         lamp.Color = Color.White;
         var hx = new Vector3(headSize.X * 0.4f, 0f, 0f);
         var hz = new Vector3(0f, 0f, headSize.Z * 0.4f);
-        var lensAt = head - new Vector3(0f, 0.005f, 0f);
+        var lensAt = head + new Vector3(0f, 0.015f, 0f);
         Span<Vector3> quad = [lensAt - hx - hz, lensAt - hx + hz, lensAt + hx + hz, lensAt + hx - hz];
         lamp.AddConvexFacing(quad, lensAt + Vector3.UnitY);
         return head - new Vector3(0f, 0.05f, 0f);
