@@ -1,6 +1,7 @@
 using Terminus.Platform.Audio;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
+using Terminus.Platform.Rendering;
 
 namespace Terminus.Game.Traffic;
 
@@ -64,6 +65,13 @@ public class CollisionDestroy : Component
         for (i = 0; i < streetComponent.Length; i++)
         {
             if (streetComponent[i] == null || streetComponent[i].IsDestroyed) continue;
+            // A standing prop is drawn in the city's merged batches; its pieces leave them to fly.
+            foreach (var r in streetComponent[i].GetComponentsInChildren<Renderer>(includeInactive: true))
+            {
+                if (!r.isStatic) continue;
+                r.MarkStaticDirty();
+                r.isStatic = false;
+            }
             streetComponent[i].isKinematic = false;
             streetComponent[i].detectCollisions = true;
             streetComponent[i].WakeUp();

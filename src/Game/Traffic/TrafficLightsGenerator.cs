@@ -5,6 +5,7 @@ using Terminus.Game.Content.Traffic;
 using Terminus.Game.Population;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
+using Terminus.Platform.Rendering;
 
 namespace Terminus.Game.Traffic;
 
@@ -56,6 +57,29 @@ public class TrafficLightsGenerator : Component
     /// <summary>Signal poles are solid (thin box colliders, 1.2 m from the kerb).</summary>
     public bool poleColliders = true;
 
+    /// <summary>
+    /// Lamps are drawn only within this distance of the camera, and only on heads that face it: every lamp
+    /// is a draw of its own (it owns its lens), and a city holds over a thousand of them.
+    /// </summary>
+    public float lampDistance = 140f;
+
+    /// <summary>Within this distance a head shows its dark lenses too; beyond it only the lit ones.</summary>
+    public float lampDetailDistance = 45f;
+
+    private struct HeadLamps
+    {
+        public Transform Head;
+        public MeshRenderer[] Lamps;
+        public int Junction;
+        public bool Shown;
+    }
+
+    private readonly List<HeadLamps> heads = new();
+    private readonly List<Vector3> junctionCentres = new();
+    private bool lampsGathered;
+    private Camera? view;
+    private float nextCameraLook;
+
     private readonly List<SemaphoreMovementSide> zones = new();
     private readonly List<Component> controllers = new();
     private CityLayout? layout;
@@ -76,6 +100,56 @@ public class TrafficLightsGenerator : Component
 
     // The city may be built after this component: what was missing is equipped on the first frame.
     protected override void OnFirstFrame() => Build(reportMissing: true);
+
+    protected override void OnLateFrame()
+    {
+        if (!lampsGathered)
+        {
+            lampsGathered = true;
+            GatherLamps();
+        }
+        if (heads.Count == 0 || ViewCamera() is not { } cam) return;
+        var eye = cam.Transform.Position;
+        float range = lampDistance * lampDistance, near = lampDetailDistance * lampDetailDistance;
+        for (int n = 0; n < heads.Count; n++)
+        {
+            var h = heads[n];
+            float d = Vector3.DistanceSquared(junctionCentres[h.Junction], eye);
+            bool show = d < range && Vector3.Dot(h.Head.Forward, eye - h.Head.Position) > 0f;
+            if (!show && !h.Shown) continue;
+            h.Shown = show;
+            heads[n] = h;
+            // Close by, every lens shows; farther, only the lit ones (a dark lens is hardly told from its housing).
+            bool all = d < near;
+            foreach (var lamp in h.Lamps)
+            {
+                bool want = show && (all || IsLit(lamp));
+                if (lamp.Enabled != want) lamp.Enabled = want;
+            }
+        }
+    }
+
+    private static bool IsLit(MeshRenderer lamp)
+    {
+        var m = lamp.sharedMaterials;
+        return m.Length > TLGraphicsControl.LampSlot && m[TLGraphicsControl.LampSlot] is { } lens && lens.IsKeywordEnabled(Material.EmissionKeyword);
+    }
+
+    /// <summary>The camera that draws the scene to the screen: a perspective one without a target, the lowest by depth.</summary>
+    private Camera? ViewCamera()
+    {
+        if (view != null && view.IsActiveAndEnabled) return view;
+        // Looked for again when the camera in use goes off (the level's cameras take turns), at most once a second.
+        if (Time.UnscaledTime < nextCameraLook) return null;
+        nextCameraLook = Time.UnscaledTime + 1f;
+        view = null;
+        foreach (var c in FindObjectsOfType<Camera>())
+        {
+            if (c.orthographic || c.targetTexture != null) continue;
+            if (view == null || c.depth < view.depth) view = c;
+        }
+        return view;
+    }
 
     /// <summary>
     /// The crossing zone whose stop line lies ahead of a vehicle at <paramref name="position"/> heading
@@ -177,6 +251,8 @@ public class TrafficLightsGenerator : Component
         {
             Scene.EndBuild();
         }
+        // The heads' models have run by now, unless an outer build (the scene's own) is still open.
+        GatherLamps();
     }
 
     private static bool Listed(string[] list, int i, int j)
@@ -257,6 +333,7 @@ public class TrafficLightsGenerator : Component
         lights.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, 1.5f, 0f), size = new Vector3(box, 3f, box) });
         lights.AddComponent(controller);
         controllers.Add(controller);
+        junctionCentres.Add(centre);
     }
 
     private SemaphoreSystem Timed(SemaphoreSystem s, float jitter)
@@ -293,6 +370,10 @@ public class TrafficLightsGenerator : Component
         var farPole = Pole(lights, $"Walk Signal {index}", centre + d * (half + WalkPoleAlong) - right * kerbSide, 2.4f);
         var walkFar = WalkHead(farPole, farPole.Transform.Position + right * 0.1f, right);
         arm.Walk = [walkNear, walkFar];
+        int junction = junctionCentres.Count;
+        AddLamps(carObj, junction);
+        AddLamps(walkNear.SceneObject, junction);
+        AddLamps(walkFar.SceneObject, junction);
 
         var zoneObj = lights.CreateChild($"Crossing {index}");
         zoneObj.Tag = SemaphoreMovementSide.ZoneTag;
@@ -306,6 +387,23 @@ public class TrafficLightsGenerator : Component
             stopPoint = centre + d * stopLine + right * lay.LaneOffset,
         });
         zones.Add(arm.Zone);
+    }
+
+    // The lamps are the head's renderers other than its housing; the model makes them on creation, so
+    // they are gathered once it has run (a head is found by its transform then).
+    private void AddLamps(SceneObject head, int junction) =>
+        heads.Add(new HeadLamps { Head = head.Transform, Lamps = [], Junction = junction, Shown = true });
+
+    private void GatherLamps()
+    {
+        for (int n = 0; n < heads.Count; n++)
+        {
+            var h = heads[n];
+            if (h.Lamps.Length > 0) continue;
+            h.Lamps = h.Head.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+                .Where(r => r.SceneObject.Name != "Housing").ToArray();
+            heads[n] = h;
+        }
     }
 
     private SceneObject Pole(SceneObject parent, string name, Vector3 at, float height)

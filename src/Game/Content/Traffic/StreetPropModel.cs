@@ -38,6 +38,8 @@ public sealed class StreetPropModel : Component
             var mesh = ModelKit.Cached(Assets, $"street_prop_{kind}_{p.Name}".ToLowerInvariant(), () => PieceMesh(p));
             var part = ModelKit.Part(SceneObject, p.Name, mesh, [material]);
             part.Transform.LocalPosition = p.Centre;
+            // Standing, it is drawn with the city's merged batches; the breaker frees it when it breaks.
+            part.GetComponent<MeshRenderer>()!.isStatic = true;
             part.AddComponent(new Rigidbody { mass = p.Mass, isKinematic = true });
             part.AddComponent(new BoxCollider { size = p.Size, friction = 0.6f });
             part.AddComponent(new defaultAudio { audioEffects = knocks });
