@@ -215,7 +215,11 @@ public sealed class RouteAutopilot : Component
         if (target == AutopilotTarget.Stop && targetIndex >= 0 && !boarded[targetIndex])
         {
             // A careful driver stands at the stop until everyone is in, even if the doors were quick.
-            if (phase == AutopilotPhase.Boarding && PassengersGone(stops[targetIndex])) boarded[targetIndex] = true;
+            if (phase == AutopilotPhase.Boarding && PassengersGone(stops[targetIndex]))
+            {
+                boarded[targetIndex] = true;
+                Log.Info($"Autopilot: all aboard at {stops[targetIndex].SceneObject.Path} ({Time.Time:0.0} s).");
+            }
             else return false;
         }
         if (route != null && route.currentCheckpoint >= 0 && route.currentCheckpoint < route.checkpoints.Length)
@@ -442,12 +446,14 @@ public sealed class RouteAutopilot : Component
         float stood = Time.Time - standingSince;
         if (target == AutopilotTarget.Stop)
         {
+            if (phase != AutopilotPhase.Boarding) Log.Info($"Autopilot: standing at {stops[targetIndex].SceneObject.Path} ({Time.Time:0.0} s).");
             phase = AutopilotPhase.Boarding;
             // Someone left the zone during the boarding and cancelled it: leave the zone and come in again.
             if (stood > 8f) StartRecovery(inputSystem!, halfLength * 2f + 4f, "boarding did not start");
             return;
         }
         if (target != AutopilotTarget.Bay || bay == null) return;
+        if (phase != AutopilotPhase.Parked) Log.Info($"Autopilot: standing in the bay, {toEnd:0.00} m from its centre ({Time.Time:0.0} s).");
         phase = AutopilotPhase.Parked;
         var m = manager!;
         bool inside = m.t0 && m.t1 && m.t2 && m.t3 && m.tFront && m.tBack;
