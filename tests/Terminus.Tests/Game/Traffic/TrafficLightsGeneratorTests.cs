@@ -3,6 +3,7 @@ using Terminus.Game.City;
 using Terminus.Game.Population;
 using Terminus.Game.Traffic;
 using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
 using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Game.Traffic;
@@ -145,6 +146,31 @@ public class TrafficLightsGeneratorTests
         Assert.All(lights.Controllers, c => Assert.StartsWith("City/Junctions/Junction ", c.SceneObject.Path, StringComparison.Ordinal));
         Assert.Equal(lights.Layout!.Junction(1, 1), game.Scene.Find("City/Junctions/Junction 1_1/Lights")!.Transform.Position);
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Lamps_draw_only_on_heads_facing_the_camera_and_far_ones_only_when_lit()
+    {
+        var (game, lights) = Build();
+        using var _g = game;
+        var lay = lights.Layout!;
+        var centre = lay.Junction(1, 1);
+        var eye = game.Scene.CreateObject("Eye");
+        eye.Transform.Position = centre + new Vector3(lay.LaneOffset, 2f, -30f);
+        eye.AddComponent(new Camera());
+        game.Step(2);
+        ViewCarSemaphore HeadOf(SemaphoreMovementSide z) => z.carSemaphores[0];
+        bool[] Drawn(ViewCarSemaphore h) => [h.mshR!.Enabled, h.mshY!.Enabled, h.mshG!.Enabled, h.mshA!.Enabled];
+        var south = lights.Zones.Single(z => Vector3.Distance(z.stopPoint, centre) < 15f && z.approachDirection == Vector3.UnitZ);
+        var north = lights.Zones.Single(z => Vector3.Distance(z.stopPoint, centre) < 15f && z.approachDirection == -Vector3.UnitZ);
+        // Near and facing: every lens; near but turned away: none.
+        Assert.Equal(new[] { true, true, true, true }, Drawn(HeadOf(south)));
+        Assert.Equal(new[] { false, false, false, false }, Drawn(HeadOf(north)));
+        // A head facing the camera far off draws only its lit lenses.
+        var far = lights.Zones.Where(z => z.approachDirection == Vector3.UnitZ)
+            .OrderBy(z => MathF.Abs(Vector3.Distance(z.stopPoint, eye.Transform.Position) - 110f)).First();
+        Assert.InRange(Vector3.Distance(far.stopPoint, eye.Transform.Position), 60f, 140f);
+        Assert.Equal(LightRig.Shows(HeadOf(far)).Length, Drawn(HeadOf(far)).Count(d => d));
     }
 
     [Fact]
