@@ -4,6 +4,7 @@ using Terminus.Game.Driving;
 using Terminus.Game.Level;
 using Terminus.Game.Population;
 using Terminus.Game.Traffic;
+using Terminus.Platform.Physics;
 
 namespace Terminus.Tests.Game.Autopilot;
 
@@ -60,6 +61,29 @@ public class YardRunTests
         Assert.False(input.handBrake);
         Assert.True(Vector3.Distance(new Vector3(55f, 0.75f, 1190f), bus.Transform.Position) < 0.5f, "the bus stayed at its start");
         Assert.Equal(AutopilotPhase.Idle, run.Scene.FindObjectOfType<RouteAutopilot>()!.phase);
+    }
+
+    [Fact]
+    public void It_waits_behind_a_car_standing_in_its_lane_and_goes_on_when_it_has_gone()
+    {
+        using var run = new AutopilotRun();
+        run.Start("autopilot_yard", level: 0);
+        // A car stopped in the middle road's northbound lane, between the lights and the stop.
+        var car = run.Scene.CreateObject("Stopped car");
+        car.Tag = "Car";
+        car.Transform.Position = new Vector3(3f, 0.8f, 1275f);
+        car.AddComponent(new BoxCollider { size = new Vector3(1.9f, 1.5f, 4.4f) });
+
+        var outcome = run.Drive(90f);
+        var bus = run.Scene.FindWithTag("Player")!;
+        float gap = (1275f - 2.2f) - (bus.Transform.Position.Z + 6f);
+        Assert.False(outcome.Won);
+        Assert.Equal(0, outcome.Collisions);
+        Assert.InRange(gap, 1.5f, 8f);
+        Assert.True(run.Scene.FindObjectOfType<RouteAutopilot>()!.blocked);
+
+        run.Scene.Destroy(car);
+        Assert.True(run.Drive(240f).Won, "it went on once the car had gone");
     }
 
     [Fact]
