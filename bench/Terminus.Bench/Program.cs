@@ -27,6 +27,8 @@ switch (name)
         return Terminus.Bench.TrafficBench.Run(rest);
     case "render":
         return RenderBench.Run(rest);
+    case "render-scene":
+        return SceneRenderBench.Run(rest);
     case "render-look":
         // Not a benchmark: a street corner written to a screenshot, for looking at the renderer's picture.
         return LookScene.Run(rest);

@@ -897,9 +897,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             var first = items[run.Start];
             if (first.Material.RenderMode == RenderMode.Cutout) continue;
-            // Ground, roads and pavements hide nothing (everything stands on them): laying down their
-            // depth would only cost their whole area once more.
-            if (run.Count == 1 && IsFloor(first.Bounds)) continue;
+            // Only the merged city pays its way here: its walls hide each other many times over. Moving
+            // things are small on the screen and would cost their vertices twice; ground, roads and
+            // pavements hide nothing (everything stands on them) and would cost their whole area again.
+            if (!first.Merged || IsFloor(first.Bounds)) continue;
             SetCull(first.Material.DoubleSided, pass.Invert);
             if (run.Count >= 2)
             {

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Terminus.Bench.Core;
+using Terminus.Desktop;
+using Terminus.Desktop.CommandLine;
+using Terminus.Desktop.Rendering;
+using Terminus.Desktop.Window;
+
+namespace Terminus.Bench.Rendering;
+
+/// <summary>
+/// A content scene drawn in a window as the game starts it (the city by default), frames not capped:
+/// median and 99th percentile frame time, draw calls, triangles, lights, and the renderer's parts with
+/// their processor time. Extra arguments go to the game's command line (e.g. <c>--autopilot --set-int TruckLevelID=3</c>).
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Terminus.Bench -- render-scene city</c>.
+/// </summary>
+public static class SceneRenderBench
+{
+    public static int Run(string[] args)
+    {
+        string scene = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "city";
+        var extra = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args.Skip(1).ToList() : args.ToList();
+        int frames = 400;
+        int at = extra.IndexOf("--frames");
+        if (at >= 0 && at + 1 < extra.Count && int.TryParse(extra[at + 1], out int n) && n > 0)
+        {
+            frames = n;
+            extra.RemoveRange(at, 2);
+        }
+        if (!WindowRunner.HasDisplay())
+        {
+            Console.WriteLine("render-scene: no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 2;
+        }
+        string? content = FindContent();
+        if (content == null)
+        {
+            Console.WriteLine("render-scene: no content folder found above the working folder");
+            return 2;
+        }
+        string folder = Directory.CreateTempSubdirectory("terminus-scene-bench-").FullName;
+        try
+        {
+            var line = new List<string> { "--scene", scene, "--content", content, "--profile", Path.Combine(folder, "profile.db"), "--log", Path.Combine(folder, "bench.log"), "--seed", "7" };
+            line.AddRange(extra);
+            var parsed = CommandLineParser.Parse(line);
+            if (parsed.Options == null)
+            {
+                Console.WriteLine("render-scene: " + parsed.Error);
+                return 2;
+            }
+            if (!GameBootstrap.TryStart(parsed.Options, new LaunchEnvironment { BaseDirectory = folder }, out var session, out var error))
+            {
+                Console.WriteLine("render-scene: " + error);
+                return 1;
+            }
+            using (session)
+            {
+                return Measure(session, scene, frames, Path.Combine(Path.GetTempPath(), $"terminus-scene-bench-{scene}.png"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static int Measure(GameSession session, string scene, int frames, string shot)
+    {
+        int warmup = Math.Max(60, frames / 4);
+        var host = session.Host;
+        var frameMs = new List<double>(frames);
+        var draws = new List<double>(frames);
+        var triangles = new List<double>(frames);
+        int lights = 0;
+        double[] phaseMs = Array.Empty<double>(), phaseCpuMs = Array.Empty<double>();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        TimeSpan cpuStart = default, cpuUsed = default;
+        int end = warmup + frames * 2;
+        var options = new WindowOptions
+        {
+            Width = 1280,
+            Height = 720,
+            TargetFps = 0,
+            Multisample = false,
+            Title = "Terminus scene bench",
+            ScreenshotPath = null,
+            OnFrame = f =>
+            {
+                double now = clock.Elapsed.TotalMilliseconds;
+                if (f.Frame == warmup) cpuStart = System.Environment.CpuUsage.TotalTime;
+                if (f.Frame > warmup && f.Frame <= warmup + frames)
+                {
+                    frameMs.Add(now - last);
+                    draws.Add(f.Stats.DrawCalls);
+                    triangles.Add(f.Stats.Triangles);
+                    lights = Math.Max(lights, f.Stats.Lights);
+                }
+                if (f.Frame == warmup + frames)
+                {
+                    cpuUsed = System.Environment.CpuUsage.TotalTime - cpuStart;
+                    // A second stretch with the renderer's parts timed (each waits for the GPU, so it is slower).
+                    f.Renderer.TimePhases = true;
+                }
+                if (f.Frame == end - 1) f.Renderer.RequestScreenshot(shot);
+                if (f.Frame == end)
+                {
+                    phaseMs = f.Renderer.PhaseMilliseconds.ToArray();
+                    phaseCpuMs = f.Renderer.PhaseCpuMilliseconds.ToArray();
+                    f.Renderer.TimePhases = false;
+                    host.RequestQuit();
+                }
+                last = now;
+            },
+        };
+        int code = WindowRunner.Run(host, options);
+        if (frameMs.Count == 0) return code == 0 ? 1 : code;
+        double median = Stats.Median(frameMs);
+        Console.WriteLine($"render-scene {scene}: 1280x720, {host.Quality.LevelName}, frames not capped, {frameMs.Count} frames after {warmup}");
+        Console.WriteLine(Stats.Line("frame (loop to loop)", frameMs));
+        Console.WriteLine($"frames per second at the median: {1000.0 / median:F1}");
+        Console.WriteLine($"processor time per frame, all threads: {cpuUsed.TotalMilliseconds / frameMs.Count:F1} ms (load average {LoadAverage()})");
+        Console.WriteLine($"draw calls per frame: median {Stats.Median(draws):F0}; triangles median {Stats.Median(triangles):F0}; point and spot lights {lights}");
+        var names = Enum.GetNames<RenderPhase>();
+        Console.WriteLine("renderer parts per frame, wall (GPU waited for at each): " + string.Join(", ", names.Select((p, i) => $"{p} {phaseMs[i] / frames:F2}")) + " ms");
+        Console.WriteLine("renderer parts per frame, processor time of all threads: " + string.Join(", ", names.Select((p, i) => $"{p} {phaseCpuMs[i] / frames:F2}")) + " ms");
+        Console.WriteLine($"screenshot: {shot}");
+        return code;
+    }
+
+    private static string? FindContent()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "scenes"))) return Path.Combine(dir.FullName, "content");
+        return null;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+}
