@@ -20,6 +20,9 @@ public sealed class MirrorReflection : Component
     public float m_ClipPlaneOffset = 0.07f;
     public int m_ReflectLayers = -1;
 
+    /// <summary>Cameras farther away than this (metres) skip the reflection and see the last one drawn; 0: no limit. A wing mirror is worth a second scene only up close.</summary>
+    public float maxViewDistance;
+
     private readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
     private RenderTexture? m_ReflectionTexture;
     private int m_OldReflectionTextureSize;
@@ -51,6 +54,7 @@ public sealed class MirrorReflection : Component
         if (s_InsideRendering) return;
         // Every watcher hears every camera: skip cameras that do not draw the mirror at all.
         if (!cam.SeesLayer(SceneObject.Layer) || !Frustum.FromViewProjection(cam.ViewProjectionMatrix).Intersects(rend.WorldBounds)) return;
+        if (maxViewDistance > 0f && Vector3.DistanceSquared(cam.ViewPosition, Transform.Position) > maxViewDistance * maxViewDistance) return;
         s_InsideRendering = true;
         try
         {

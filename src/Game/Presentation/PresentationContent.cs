@@ -26,8 +26,13 @@ public static class PresentationContent
         assets.RegisterFactory("material", DaySky, () => new SkyMaterial { Name = DaySky, DayTop = Color.Parse("#5C8FD0"), DayHorizon = Color.Parse("#E9D9BE"), Ground = Color.Parse("#6B7A5A"), Blend = 1f });
         assets.RegisterFactory("material", NightSky, () => new SkyMaterial { Name = NightSky, DayTop = Color.Parse("#5C8FD0"), DayHorizon = Color.Parse("#E9D9BE"), Ground = Color.Parse("#6B7A5A"), Blend = 0f });
         assets.RegisterFactory("material", MirrorGlass, () => Mirror(MirrorGlass, new Color(0.9f, 0.92f, 0.95f), Color.Black));
-        // A dark polished floor: the reflection, dimmed, over a faint glow of the concrete's own colour.
-        assets.RegisterFactory("material", MirrorFloor, () => Mirror(MirrorFloor, new Color(0.42f, 0.42f, 0.44f), new Color(0.07f, 0.07f, 0.075f)));
+        // A polished floor: laid just over the lit floor, it adds a dimmed reflection to it.
+        assets.RegisterFactory("material", MirrorFloor, () =>
+        {
+            var m = Mirror(MirrorFloor, new Color(0.3f, 0.3f, 0.32f), Color.Black);
+            m.RenderMode = RenderMode.Additive;
+            return m;
+        });
     }
 
     private static Material Mirror(string name, Color tint, Color glow)

@@ -26,6 +26,7 @@ public sealed class TimeTransition : Component
     public bool halo = true;
     public bool LightSource = true;
     public bool lensFlare = true;
+    /// <summary>The street lamps; left empty, every lamp of the scene (a generated city names none in its file).</summary>
     public SceneObject[] LightControledObjects = [];
 
     /// <summary>More glowing surfaces faded with the buildings (glass towers, lamp heads), each to its own night colour.</summary>
@@ -42,6 +43,8 @@ public sealed class TimeTransition : Component
     protected override void OnFirstFrame()
     {
         sky ??= RenderSettings.Of(Scene).Skybox;
+        if (LightControledObjects.Length == 0)
+            LightControledObjects = Array.ConvertAll(FindObjectsOfType<lightsControl>(includeInactive: true), l => l.SceneObject);
         if (BuildingsMaterial != null)
         {
             if (EmissionTexture != null) BuildingsMaterial.SetTexture(Material.EmissionMapProperty, EmissionTexture);
