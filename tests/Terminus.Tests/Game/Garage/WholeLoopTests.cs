@@ -1,0 +1,143 @@
+using System.Globalization;
+using Terminus.Game.Driving;
+using Terminus.Game.Garage;
+using Terminus.Game.Level;
+using Terminus.Game.Profile;
+using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
+using Terminus.Platform.UI;
+using Terminus.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Terminus.Tests.Game.Garage;
+
+/// <summary>
+/// The game's whole loop on the shipped scenes, played through the buttons a player presses: sign-up,
+/// the garage (an accessory, paint, a plate, an upgrade), level 0 won by the autopilot, the finish menu's
+/// way back to the garage, and the profile the loop leaves behind.
+/// </summary>
+public class WholeLoopTests(ITestOutputHelper output)
+{
+    private const int Paint = 2;
+    private const string Plate = "TRM 2026";
+    private const float MaxLevelSeconds = 360f;
+
+    [Fact]
+    public void Sign_up_garage_level_0_won_and_back_to_the_garage_leaves_the_whole_profile()
+    {
+        using var content = new ShippedContent();
+        var game = content.Game;
+        var profile = game.Host.Profile;
+        game.Host.Settings.Autopilot = true;
+        content.Start("Menu");
+        int start = profile.GetInt("Coins");
+
+        // Sign-up: type into the fields, pick a vehicle and an avatar, press start.
+        TypeInto(content, content.Find<Submit>().nameInput!, "Ayla\n");
+        TypeInto(content, content.Find<Submit>().ageInput!, "29\n");
+        content.Find<Submit>().truckInput!.value = 1;
+        Click(content.Scene, "SelectAvatar", 3);
+        Click(content.Scene, "SubmitPlayer");
+        Assert.True(game.StepUntilScene("Garage"));
+        game.Step(2);
+
+        // Customize: rims 1 bought (and fitted), paint, plate.
+        Click(content.Scene, "OpenCustomizeMenu");
+        game.Step();
+        Click(content.Scene, "SelectRing", 1);
+        Click(content.Scene, "BuyItem");
+        int rimPrice = content.Find<T_Shop>().ringPrice[1];
+        Click(content.Scene, "SetTrue", content.Object("GarageHall/Canvas/Customize/Paint"));
+        Click(content.Scene, "SetColor", Paint);
+        Click(content.Scene, "SetTrue", content.Object("GarageHall/Canvas/Customize/Plate"));
+        TypeInto(content, content.Object("GarageHall/Canvas/Customize/Plate/Field").GetComponent<InputField>()!, Plate + "\n");
+
+        Click(content.Scene, "SetFalse", content.Object("GarageHall/Canvas/Customize"));
+
+        // One engine upgrade.
+        Click(content.Scene, "OpenUpgrade");
+        game.Step();
+        Click(content.Scene, "EngineUpgrade");
+        int enginePrice = content.Find<UpgradeSystem>().enginePrice[0];
+        Click(content.Scene, "OpenUpgrade");
+        Assert.Equal(start - rimPrice - enginePrice, profile.GetInt("Coins"));
+
+        // The garage keeps its paint material in memory; the level has to paint the bus from the profile.
+        var paint = game.Host.Assets.Get<Material>("material", "bus_paint_0")!;
+        var stored = content.Find<ColorPicker>().Colors[Paint];
+        paint.MainColor = Color.White;
+
+        Click(content.Scene, "SelectCar");
+        game.Step();
+        Click(content.Scene, "SelectLevel", 0);
+        Assert.True(game.StepUntilScene("city"));
+        game.Step(3);
+
+        // The level bus wears what the garage chose, and drives with the bought engine.
+        var bus = Assert.Single(content.Scene.FindObjectsWithTag("Player"));
+        Assert.Equal(stored, paint.MainColor);
+        Assert.Contains(bus.GetComponentsInChildren<MeshRenderer>(), r => r.sharedMaterials.Contains(paint));
+        Assert.All(bus.GetComponent<T_Rings>()!.Ring_1, rim => Assert.True(rim!.ActiveInHierarchy));
+        Assert.All(bus.GetComponent<T_Rings>()!.Ring_0, rim => Assert.False(rim!.ActiveInHierarchy));
+        Assert.All(bus.GetComponentsInChildren<plakacek>(), plate => Assert.Equal(Plate, plate.plaka!.text));
+        var upgrades = bus.GetComponent<UpgradeLoader>()!;
+        var drive = bus.GetComponent<VehicleController2017>()!;
+        Assert.Equal((upgrades.enginePower[1], upgrades.maxSpeed[0], upgrades.brakeUpgrade[0]), (drive.enginePower, drive.maxSpeed, drive.brakePower));
+
+        // The autopilot plays the level.
+        var manager = content.Scene.FindWithTag("Manager")!.GetComponent<ParkingManager>()!;
+        for (float t = 0; t < MaxLevelSeconds && !manager.FinisheD; t += TestGame.Frame) game.Step();
+        Assert.True(manager.FinisheD, $"level 0 not won in {MaxLevelSeconds} s, {manager.CollisionCount} collisions");
+        Assert.Equal(0, manager.CollisionCount);
+        output.WriteLine($"level 0 won at {game.Host.Time.Time:0.0} s of game time; TruckLevelNum {profile.GetInt("TruckLevelNum")}, TruckMinutes0 {profile.GetFloat("TruckMinutes0")}, TruckSeconds0 {profile.GetFloat("TruckSeconds0")}, timeLimit {manager.timeLimit}");
+        game.Step();
+
+        Click(content.Scene, "Exit");
+        Assert.True(game.StepUntilScene("garaj"));
+        game.Step(3);
+
+        var expected = new (string Key, object Value)[]
+        {
+            ("FirstRun", 3), ("StartMenu", 3), ("PlayerName", "Ayla"), ("PlayerAge", 29), ("PlayerTruck", 1), ("AvatarID", 3),
+            ("TruckID", 0), ("0Ring1", 3), ("0RingID", 1), ("TruckColor0", Paint), ("username", Plate), ("Engine0", 1),
+            // A finish opens the next level only for the level just below the counter; a fresh profile's
+            // counter is 0, so from here the finish menu's Next is the way on to level 1.
+            ("TruckLevelID", 0), ("TruckLevelNum", 0), ("PassedLevels", 0), ("Star0", 3), ("Coins", start - rimPrice - enginePrice + 300),
+            ("LevelXP", 1 + 300), ("TotalPassed", 1), ("TotalFailed", 0), ("TotalCollisions", 0),
+        };
+        Assert.All(expected, e => Assert.Equal(e.Value, e.Value is string ? profile.GetString(e.Key) : profile.GetInt(e.Key)));
+        Assert.True(profile.HasKey("TruckMinutes0") || profile.HasKey("TruckSeconds0") || !manager.timeLimit);
+
+        // Back in the garage: the bus as it was left; the level panel shows level 0's three stars.
+        var shown = Assert.Single(content.Scene.FindObjectsWithTag("Player"));
+        Assert.All(shown.GetComponent<T_Rings>()!.Ring_1, rim => Assert.True(rim!.ActiveInHierarchy));
+        Click(content.Scene, "SelectCar");
+        game.Step();
+        var levels = content.Find<LevelSelect>();
+        Assert.All(new[] { levels.star1Level[0], levels.star2Level[0], levels.star3Level[0] }, star => Assert.True(star!.ActiveInHierarchy));
+        Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
+    /// <summary>Clicks the one button on screen bound to <paramref name="method"/> (with that constant argument, when given).</summary>
+    private static void Click(Scene scene, string method, object? arg = null)
+    {
+        var bound = scene.FindObjectsOfType<Button>(includeInactive: true)
+            .Where(b => b.onClick.Bindings.Any(e => e.MethodName == method && (arg == null || Same(e.Argument, arg))))
+            .ToArray();
+        var live = bound.FirstOrDefault(b => b.IsActiveAndEnabled && b.IsInteractable());
+        Assert.True(live != null, $"no button on screen calls {method}({arg}); hidden ones: {string.Join(", ", bound.Select(b => b.SceneObject.Path))}");
+        live!.OnPointerClick(new PointerEventData());
+    }
+
+    private static bool Same(object? bound, object wanted) =>
+        wanted is SceneObject ? ReferenceEquals(bound, wanted)
+        : Convert.ToString(bound, CultureInfo.InvariantCulture) == Convert.ToString(wanted, CultureInfo.InvariantCulture);
+
+    /// <summary>Presses the field and types; a newline ends the edit as the Enter key does.</summary>
+    private static void TypeInto(ShippedContent content, InputField field, string text)
+    {
+        field.OnPointerDown(new PointerEventData());
+        content.Keys.Type(text);
+        content.Game.Step();
+    }
+}
