@@ -329,7 +329,8 @@ public class TrafficLightsGenerator : Component
         }
         if (controller is SemaphoreSystem family) family.allPeopleLights = arms.SelectMany(a => a.Walk).ToArray();
 
-        float box = lay.RoadWidth + 1f;
+        // A little over the junction box, so it overlaps the crossing zones and a car never falls between them.
+        float box = lay.RoadWidth + 2f;
         lights.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, 1.5f, 0f), size = new Vector3(box, 3f, box) });
         lights.AddComponent(controller);
         controllers.Add(controller);
