@@ -22,6 +22,10 @@ public class WholeLoopTests(ITestOutputHelper output)
     private const string Plate = "TRM 2026";
     private const float MaxLevelSeconds = 360f;
 
+    // The city's clean-finish reward (the level tests pin it for every level) and its number of levels.
+    private const int CleanFinish = 300;
+    private const int CityLevels = 10;
+
     [Fact]
     public void Sign_up_garage_level_0_won_and_back_to_the_garage_leaves_the_whole_profile()
     {
@@ -116,6 +120,42 @@ public class WholeLoopTests(ITestOutputHelper output)
         var levels = content.Find<LevelSelect>();
         Assert.All(new[] { levels.star1Level[0], levels.star2Level[0], levels.star3Level[0] }, star => Assert.True(star!.ActiveInHierarchy));
         Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_player_who_finishes_cleanly_buys_something_every_three_levels_at_most()
+    {
+        using var content = new ShippedContent();
+        content.Start("Garage");
+        var shop = content.Find<T_Shop>();
+        var upgrades = content.Find<UpgradeSystem>();
+        // Each accessory is its own purchase; each upgrade track is bought level by level, and the
+        // upgrade shop wants a balance above the price.
+        var accessories = Enum.GetValues<ItemType>().SelectMany(kind => shop.Prices(kind).Where(p => p > 0)).ToList();
+        var tracks = new[] { upgrades.enginePrice, upgrades.speedPrice, upgrades.brakePrice }.Select(t => new Queue<int>(t)).ToArray();
+
+        int coins = content.Game.Host.Profile.GetInt("Coins"), lastBuy = 0, longestWait = 0;
+        var bought = new List<string>();
+        for (int level = 1; level <= CityLevels; level++)
+        {
+            coins += CleanFinish;
+            while (true)
+            {
+                int accessory = accessories.Where(p => p <= coins).DefaultIfEmpty(int.MaxValue).Min();
+                var track = tracks.Where(t => t.Count > 0 && t.Peek() < coins).MinBy(t => t.Peek());
+                int upgrade = track?.Peek() ?? int.MaxValue;
+                if (accessory == int.MaxValue && upgrade == int.MaxValue) break;
+                if (accessory <= upgrade) accessories.Remove(accessory);
+                else track!.Dequeue();
+                coins -= Math.Min(accessory, upgrade);
+                bought.Add($"L{level}:{Math.Min(accessory, upgrade)}");
+                longestWait = Math.Max(longestWait, level - lastBuy);
+                lastBuy = level;
+            }
+        }
+        longestWait = Math.Max(longestWait, CityLevels - lastBuy);
+        output.WriteLine($"purchases over {CityLevels} clean levels: {string.Join(" ", bought)}; longest wait {longestWait} levels; {coins} coins left");
+        Assert.InRange(longestWait, 0, 3);
     }
 
     /// <summary>Clicks the one button on screen bound to <paramref name="method"/> (with that constant argument, when given).</summary>
