@@ -96,7 +96,7 @@ public class WholeLoopTests(ITestOutputHelper output)
         output.WriteLine($"level 0 won at {game.Host.Time.Time:0.0} s of game time; TruckLevelNum {profile.GetInt("TruckLevelNum")}, TruckMinutes0 {profile.GetFloat("TruckMinutes0")}, TruckSeconds0 {profile.GetFloat("TruckSeconds0")}, timeLimit {manager.timeLimit}");
         game.Step();
 
-        Click(content.Scene, "Exit");
+        Click(content.Scene, "Success.Exit");
         Assert.True(game.StepUntilScene("garaj"));
         game.Step(3);
 
@@ -158,11 +158,15 @@ public class WholeLoopTests(ITestOutputHelper output)
         Assert.InRange(longestWait, 0, 3);
     }
 
-    /// <summary>Clicks the one button on screen bound to <paramref name="method"/> (with that constant argument, when given).</summary>
+    /// <summary>Clicks a button on screen (active and interactable) bound to <paramref name="method"/> (with that constant argument, when given).</summary>
     private static void Click(Scene scene, string method, object? arg = null)
     {
+        // "Type.Method" also asks for the component the call goes to.
+        int dot = method.IndexOf('.');
+        string? type = dot < 0 ? null : method[..dot];
+        string name = method[(dot + 1)..];
         var bound = scene.FindObjectsOfType<Button>(includeInactive: true)
-            .Where(b => b.onClick.Bindings.Any(e => e.MethodName == method && (arg == null || Same(e.Argument, arg))))
+            .Where(b => b.onClick.Bindings.Any(e => e.MethodName == name && (type == null || e.Target.GetType().Name == type) && (arg == null || Same(e.Argument, arg))))
             .ToArray();
         var live = bound.FirstOrDefault(b => b.IsActiveAndEnabled && b.IsInteractable());
         Assert.True(live != null, $"no button on screen calls {method}({arg}); hidden ones: {string.Join(", ", bound.Select(b => b.SceneObject.Path))}");
