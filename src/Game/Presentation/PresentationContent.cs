@@ -29,7 +29,7 @@ public static class PresentationContent
         // A polished floor: laid just over the lit floor, it adds a dimmed reflection to it.
         assets.RegisterFactory("material", MirrorFloor, () =>
         {
-            var m = Mirror(MirrorFloor, new Color(0.3f, 0.3f, 0.32f), Color.Black);
+            var m = Mirror(MirrorFloor, new Color(0.4f, 0.4f, 0.42f), Color.Black);
             m.RenderMode = RenderMode.Additive;
             return m;
         });
