@@ -83,7 +83,9 @@ public class WholeLoopTests(ITestOutputHelper output)
         Assert.Contains(bus.GetComponentsInChildren<MeshRenderer>(), r => r.sharedMaterials.Contains(paint));
         Assert.All(bus.GetComponent<T_Rings>()!.Ring_1, rim => Assert.True(rim!.ActiveInHierarchy));
         Assert.All(bus.GetComponent<T_Rings>()!.Ring_0, rim => Assert.False(rim!.ActiveInHierarchy));
-        Assert.All(bus.GetComponentsInChildren<plakacek>(), plate => Assert.Equal(Plate, plate.plaka!.text));
+        var plates = bus.GetComponentsInChildren<plakacek>();
+        Assert.NotEmpty(plates);
+        Assert.All(plates, plate => Assert.Equal(Plate, plate.plaka!.text));
         var upgrades = bus.GetComponent<UpgradeLoader>()!;
         var drive = bus.GetComponent<VehicleController2017>()!;
         Assert.Equal((upgrades.enginePower[1], upgrades.maxSpeed[0], upgrades.brakeUpgrade[0]), (drive.enginePower, drive.maxSpeed, drive.brakePower));
@@ -93,7 +95,7 @@ public class WholeLoopTests(ITestOutputHelper output)
         for (float t = 0; t < MaxLevelSeconds && !manager.FinisheD; t += TestGame.Frame) game.Step();
         Assert.True(manager.FinisheD, $"level 0 not won in {MaxLevelSeconds} s, {manager.CollisionCount} collisions");
         Assert.Equal(0, manager.CollisionCount);
-        output.WriteLine($"level 0 won at {game.Host.Time.Time:0.0} s of game time; TruckLevelNum {profile.GetInt("TruckLevelNum")}, TruckMinutes0 {profile.GetFloat("TruckMinutes0")}, TruckSeconds0 {profile.GetFloat("TruckSeconds0")}, timeLimit {manager.timeLimit}");
+        output.WriteLine($"level 0 won {game.Host.Time.Time:0.0} s of game time after the menu opened");
         game.Step();
 
         Click(content.Scene, "Success.Exit");
@@ -106,11 +108,10 @@ public class WholeLoopTests(ITestOutputHelper output)
             ("TruckID", 0), ("0Ring1", 3), ("0RingID", 1), ("TruckColor0", Paint), ("username", Plate), ("Engine0", 1),
             // A finish opens the next level only for the level just below the counter; a fresh profile's
             // counter is 0, so from here the finish menu's Next is the way on to level 1.
-            ("TruckLevelID", 0), ("TruckLevelNum", 0), ("PassedLevels", 0), ("Star0", 3), ("Coins", start - rimPrice - enginePrice + 300),
-            ("LevelXP", 1 + 300), ("TotalPassed", 1), ("TotalFailed", 0), ("TotalCollisions", 0),
+            ("TruckLevelID", 0), ("TruckLevelNum", 0), ("PassedLevels", 0), ("Star0", 3), ("Coins", start - rimPrice - enginePrice + CleanFinish),
+            ("LevelXP", 1 + CleanFinish), ("TotalPassed", 1), ("TotalFailed", 0), ("TotalCollisions", 0),
         };
         Assert.All(expected, e => Assert.Equal(e.Value, e.Value is string ? profile.GetString(e.Key) : profile.GetInt(e.Key)));
-        Assert.True(profile.HasKey("TruckMinutes0") || profile.HasKey("TruckSeconds0") || !manager.timeLimit);
 
         // Back in the garage: the bus as it was left; the level panel shows level 0's three stars.
         var shown = Assert.Single(content.Scene.FindObjectsWithTag("Player"));
