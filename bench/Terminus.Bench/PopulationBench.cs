@@ -6,6 +6,7 @@ using Terminus.Game.Population;
 using Terminus.Game.Traffic;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
+using Terminus.Platform.Rendering;
 
 namespace Terminus.Bench;
 
@@ -41,6 +42,7 @@ public static class PopulationBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "look") return Look(args.Skip(1).ToArray());
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1200;
         int warmup = args.Length > 1 && int.TryParse(args[1], out var w) ? w : 1200;
         Console.WriteLine($"population: 6 x 6 city, crossing zones on every junction arm, {frames} frames of 1/60 s after {warmup} warm-up frames");
@@ -65,6 +67,75 @@ public static class PopulationBench
         Console.WriteLine("routine each time a pedestrian leaves a crosswalk (about 360 B per crossing), none of it the population's own.");
         Console.WriteLine(ok ? "target met: 0 bytes per steady frame with the default population" : "TARGET MISSED");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Not a measurement: the city scene run headless for a while, then one picture from a camera put
+    /// where the population shows best: <c>look FILE queue|crosswalk [SECONDS] [LEAST]</c> looks, after
+    /// SECONDS, along the first queue of LEAST cars at a red light, or at the first crosswalk with LEAST
+    /// pedestrians on it.
+    /// </summary>
+    private static int Look(string[] args)
+    {
+        string shot = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "terminus-population.png");
+        bool queue = args.Length < 2 || args[1] != "crosswalk";
+        float seconds = args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var t) ? t : 45f;
+        int least = args.Length > 3 && int.TryParse(args[3], out var m) ? m : 3;
+        if (!Terminus.Desktop.Window.WindowRunner.HasDisplay())
+        {
+            Console.WriteLine("population look: no display; run under xvfb-run");
+            return 2;
+        }
+        string? root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Terminus.sln"))) root = Path.GetDirectoryName(root);
+        if (root == null) return 2;
+        using var host = new GameHost(new HostOptions { Seed = 1 });
+        host.Scenes.AddSource(new Terminus.Platform.Content.ContentLibrary(Path.Combine(root, "content"), host.Assets, host.Log,
+            new[] { typeof(Component).Assembly, Terminus.Game.GameAssembly.Assembly }));
+        Terminus.Game.Content.GameContent.Register(host.Assets);
+        if (!host.Start("city")) return 2;
+        SemaphoreMovementSide? best = null;
+        int bestCount = 0;
+        float until = seconds + 240f;
+        while (host.Time.Time < until && (best == null || host.Time.Time < seconds))
+        {
+            host.Step(1f / 60f);
+            if (host.Time.Time < seconds) continue;
+            // The level scene reloads itself once when it starts: always ask the host for the running one.
+            var cars = host.Scene.FindObjectsOfType<CarAIController>();
+            foreach (var z in host.Scene.FindObjectsOfType<SemaphoreMovementSide>())
+            {
+                var right = new Vector3(z.approachDirection.Z, 0f, -z.approachDirection.X);
+                int n = queue
+                    ? cars.Count(c => c.CurrentSpeed < 0.1f && c.WaitingOnLight && Vector3.Dot(c.Transform.Forward, z.approachDirection) > 0.9f
+                        && Vector3.Dot(z.stopPoint - c.Transform.Position, z.approachDirection) is > 0f and < 45f
+                        && MathF.Abs(Vector3.Dot(z.stopPoint - c.Transform.Position, right)) < 1.5f)
+                    : z.PassersbiesOnCrosswalk;
+                if (n > bestCount && n >= least)
+                {
+                    bestCount = n;
+                    best = z;
+                }
+            }
+        }
+        if (best == null)
+        {
+            Console.WriteLine("population look: nothing to look at found");
+            return 1;
+        }
+        var scene = host.Scene;
+        foreach (var c in scene.FindObjectsOfType<Camera>()) c.Enabled = false;
+        scene.Find("Hud")?.SetActive(false);
+        var dir = best.approachDirection;
+        var side = new Vector3(dir.Z, 0f, -dir.X);
+        var cam = scene.CreateObject("Look Camera");
+        var at = queue ? best.stopPoint - dir * 38f - side * 5f + new Vector3(0f, 6f, 0f) : best.Transform.Position - dir * 12f + side * 9f + new Vector3(0f, 3.5f, 0f);
+        var target = queue ? best.stopPoint - dir * 10f : best.Transform.Position - new Vector3(0f, 1.2f, 0f);
+        cam.Transform.Position = at;
+        cam.Transform.LookAt(target);
+        cam.AddComponent(new Camera { fieldOfView = 50f, nearClipPlane = 0.3f, farClipPlane = 1500f });
+        Console.WriteLine($"population look: {(queue ? "queue of" : "crosswalk with")} {bestCount} at {best.SceneObject.Path}, {host.Time.Time:F1} s");
+        return Terminus.Desktop.Window.WindowRunner.Run(host, new Terminus.Desktop.Window.WindowOptions { ScreenshotPath = shot, Seconds = 0.2f, Title = "Terminus population" });
     }
 
     private readonly record struct Result(int Agents, double Median, double P99, double Physics, double Bytes);

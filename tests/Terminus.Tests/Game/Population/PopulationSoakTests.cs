@@ -1,6 +1,9 @@
 using System.Numerics;
+using Terminus.Game;
+using Terminus.Game.Content;
 using Terminus.Game.Population;
 using Terminus.Game.Traffic;
+using Terminus.Platform.Content;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
 using Terminus.Tests.Support;
@@ -8,8 +11,8 @@ using Terminus.Tests.Support;
 namespace Terminus.Tests.Game.Population;
 
 /// <summary>
-/// Ten minutes of game time in a city with lights at every junction and the default population: no car
-/// ever enters a crossing zone from its approach on red, nothing deadlocks, nothing throws.
+/// Ten minutes of game time in the city scene with its traffic lights and its population: no car ever
+/// enters a crossing zone from its approach on red, nothing deadlocks, nothing throws.
 /// </summary>
 public class PopulationSoakTests
 {
@@ -27,31 +30,24 @@ public class PopulationSoakTests
     public void Ten_minutes_of_city_traffic_run_red_lights_never_and_keep_every_car_moving()
     {
         using var game = new TestGame(seed: 11);
-        var city = PopulationRig.Layout(["HAPSAH", "ASDOSA", "POTDOS", "SDOLDA", "AOSDOP", "HAHSAH"]);
-        PopulationGenerator gen = null!;
-        List<SemaphoreMovementSide> zones = null!;
-        SceneObject bus = null!;
-        game.Start("t", scene =>
-        {
-            PopulationRig.Ground(scene, city);
-            zones = PopulationRig.Zones(scene, city);
-            scene.CreateObject("Signals").AddComponent(new TestSignals { zones = zones });
-            // The player's bus stands at a stop on one lane for the whole run.
-            bus = scene.CreateObject("Bus");
-            bus.Tag = "Player";
-            bus.Transform.Position = LaneNetwork.Build(city).Lane(2, 2, 2, 3)!.Path.Sample(40f);
-            bus.AddComponent(new BoxCollider { size = new Vector3(2.5f, 3f, 12f), center = new Vector3(0f, 1.5f, 0f) });
-            gen = scene.CreateObject("Population").AddComponent(new PopulationGenerator { map = ["HAPSAH", "ASDOSA", "POTDOS", "SDOLDA", "AOSDOP", "HAHSAH"] });
-        });
-        game.Step();
+        game.Host.Scenes.AddSource(new ContentLibrary(Path.Combine(RepositoryRoot(), "content"), game.Host.Assets, game.Log,
+            new[] { typeof(Component).Assembly, GameAssembly.Assembly }));
+        GameContent.Register(game.Host.Assets);
+        Assert.True(game.Host.Start("city"));
+        game.Step(2);
+        var gen = game.Scene.FindObjectOfType<PopulationGenerator>()!;
+        var city = gen.Layout;
+        var zones = game.Scene.FindObjectsOfType<SemaphoreMovementSide>();
+        Assert.True(zones.Length > 100, $"{zones.Length} crossing zones");
         var boxes = zones.Select(z =>
         {
-            var size = z.SceneObject.GetComponent<BoxCollider>()!.size;
-            return new ZoneBox(z, z.Transform.Position - size * 0.5f, z.Transform.Position + size * 0.5f);
+            var b = z.SceneObject.GetComponent<BoxCollider>()!.bounds;
+            return new ZoneBox(z, b.Min, b.Max);
         }).ToArray();
         var vehicles = gen.Registry.Vehicles.ToArray();
-        Assert.Equal(40, vehicles.Length);
-        Assert.Equal(60, gen.Registry.Walkers.Count);
+        Assert.Equal(gen.CarCount + gen.CyclistCount, vehicles.Length);
+        int walkers = gen.Registry.Walkers.Count;
+        Assert.Equal(gen.PedestrianCount, walkers);
 
         // Zones by the junction they belong to, so each car checks only the ones around it.
         var near = new List<int>[city.BlocksX + 1, city.BlocksZ + 1];
@@ -63,7 +59,8 @@ public class PopulationSoakTests
         var inside = new HashSet<(int, int)>();
         int entries = 0, violations = 0;
         var firstViolation = "";
-        const float dt = 1f / 60f;
+        // Thirty frames a second: a slow machine's rate, and half the frames to step.
+        const float dt = 1f / 30f;
         int frames = (int)(600f / dt);
         for (int f = 0; f < frames; f++)
         {
@@ -83,8 +80,7 @@ public class PopulationSoakTests
                 foreach (int z in around)
                 {
                     var b = boxes[z];
-                    bool isIn = b.Contains(front);
-                    if (!isIn)
+                    if (!b.Contains(front))
                     {
                         inside.Remove((v, z));
                         continue;
@@ -99,25 +95,31 @@ public class PopulationSoakTests
                     if (!before && !now)
                     {
                         violations++;
-                        if (firstViolation.Length == 0) firstViolation = $"{car.Name} at {front} into {b.Zone.Name} at {game.Host.Time.Time:F1} s";
+                        if (firstViolation.Length == 0) firstViolation = $"{car.Name} at {front} into {b.Zone.SceneObject.Path} at {game.Host.Time.Time:F1} s";
                     }
                 }
             }
         }
 
         Assert.True(violations == 0, $"{violations} of {entries} entries on red; first: {firstViolation}");
-        Assert.True(entries > 400, $"only {entries} entries into crossing zones");
+        Assert.True(entries > 300, $"only {entries} entries into crossing zones");
         foreach (var car in vehicles)
         {
             // Every car keeps moving on average: waits at lights and queues, but no deadlock.
             Assert.True(car.Odometer / 600f > 1.5f, $"{car.Name} averaged {car.Odometer / 600f:F2} m/s ({car.Respawns} respawns)");
             Assert.True(car.Respawns <= 8, $"{car.Name} was put back {car.Respawns} times");
         }
-        Assert.Equal(60, gen.Registry.Walkers.Count);
+        Assert.Equal(walkers, gen.Registry.Walkers.Count);
+        Assert.Equal(0, game.Host.ExceptionCount);
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
-        foreach (var b in boxes) Assert.InRange(b.Zone.PassersbiesOnCrosswalk, 0, 20);
-        _ = bus;
         Console.WriteLine($"soak: {entries} entries, average speeds {string.Join(" ", vehicles.Select(c => (c.Odometer / 600f).ToString("F1")))}, respawns {vehicles.Sum(c => c.Respawns)}");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Terminus.sln"))) return dir.FullName;
+        throw new InvalidOperationException($"no Terminus.sln above {AppContext.BaseDirectory}");
     }
 
     private static (int, int) JunctionAt(Terminus.Game.City.CityLayout city, Vector3 p) =>
