@@ -75,7 +75,8 @@ public static class SceneRenderBench
         double[] phaseMs = Array.Empty<double>(), phaseCpuMs = Array.Empty<double>();
         var clock = Stopwatch.StartNew();
         double last = 0;
-        TimeSpan cpuStart = default, cpuUsed = default;
+        TimeSpan cpuStart = default, cpuUsed = default, mainStart = default, mainUsed = default;
+        var process = Process.GetCurrentProcess();
         int end = warmup + frames * 2;
         var options = new WindowOptions
         {
@@ -88,7 +89,12 @@ public static class SceneRenderBench
             OnFrame = f =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;
-                if (f.Frame == warmup) cpuStart = System.Environment.CpuUsage.TotalTime;
+                if (f.Frame == warmup)
+                {
+                    cpuStart = System.Environment.CpuUsage.TotalTime;
+                    process.Refresh();
+                    mainStart = MainThreadTime(process);
+                }
                 if (f.Frame > warmup && f.Frame <= warmup + frames)
                 {
                     frameMs.Add(now - last);
@@ -99,6 +105,8 @@ public static class SceneRenderBench
                 if (f.Frame == warmup + frames)
                 {
                     cpuUsed = System.Environment.CpuUsage.TotalTime - cpuStart;
+                    process.Refresh();
+                    mainUsed = MainThreadTime(process) - mainStart;
                     // A second stretch with the renderer's parts timed (each waits for the GPU, so it is slower).
                     f.Renderer.TimePhases = true;
                 }
@@ -120,12 +128,22 @@ public static class SceneRenderBench
         Console.WriteLine(Stats.Line("frame (loop to loop)", frameMs));
         Console.WriteLine($"frames per second at the median: {1000.0 / median:F1}");
         Console.WriteLine($"processor time per frame, all threads: {cpuUsed.TotalMilliseconds / frameMs.Count:F1} ms (load average {LoadAverage()})");
+        // The game, the draw calls and the rasteriser's vertex work run here; the pixels on its other threads.
+        Console.WriteLine($"processor time per frame, main thread: {mainUsed.TotalMilliseconds / frameMs.Count:F1} ms");
         Console.WriteLine($"draw calls per frame: median {Stats.Median(draws):F0}; triangles median {Stats.Median(triangles):F0}; point and spot lights {lights}");
         var names = Enum.GetNames<RenderPhase>();
         Console.WriteLine("renderer parts per frame, wall (GPU waited for at each): " + string.Join(", ", names.Select((p, i) => $"{p} {phaseMs[i] / frames:F2}")) + " ms");
         Console.WriteLine("renderer parts per frame, processor time of all threads: " + string.Join(", ", names.Select((p, i) => $"{p} {phaseCpuMs[i] / frames:F2}")) + " ms");
         Console.WriteLine($"screenshot: {shot}");
         return code;
+    }
+
+    private static TimeSpan MainThreadTime(Process process)
+    {
+        // On Linux the main thread's id is the process id.
+        foreach (ProcessThread t in process.Threads)
+            if (t.Id == System.Environment.ProcessId) return t.TotalProcessorTime;
+        return TimeSpan.Zero;
     }
 
     private static string? FindContent()
