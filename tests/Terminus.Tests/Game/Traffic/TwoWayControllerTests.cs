@@ -29,7 +29,13 @@ public class TwoWayControllerTests
                 secondWayCarLights = [second],
                 firstWayPeopleLights = [walkFirst],
                 secondWayPeopleLights = [walkSecond],
-                yellowTime = 1f, greenTime = 3f, redTime = 1f, peopleTime = 2f, arrowTime = 2f, flickRate = 0.25f, maxFlickCount = 2,
+                yellowTime = 1f,
+                greenTime = 3f,
+                redTime = 1f,
+                peopleTime = 2f,
+                arrowTime = 2f,
+                flickRate = 0.25f,
+                maxFlickCount = 2,
             });
         });
         var zone = game.Scene.CreateObject("Zone").AddComponent(new SemaphoreMovementSide { peopleSemaphores = [walkFirst] });
