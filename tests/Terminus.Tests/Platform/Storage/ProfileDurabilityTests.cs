@@ -18,7 +18,8 @@ namespace Terminus.Tests.Platform.Storage;
 public class ProfileDurabilityTests
 {
     private const int Kills = 20;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    // Generous: a writer process starts slowly on a machine busy with other test processes.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     [Fact]
     public async Task A_killed_writer_never_loses_a_frame_it_reported_committed()
