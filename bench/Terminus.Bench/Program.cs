@@ -16,6 +16,8 @@ switch (name)
         return PhysicsBench.Run(rest);
     case "population":
         return Terminus.Bench.PopulationBench.Run(rest);
+    case "presentation":
+        return Terminus.Bench.PresentationBench.Run(rest);
     case "profile":
         return ProfileBench.Run(rest);
     case "profile-writer":
