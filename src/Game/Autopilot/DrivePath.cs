@@ -182,5 +182,24 @@ public sealed class DrivePath
         return limit;
     }
 
+    /// <summary>How far <paramref name="p"/> lies from the line, over <paramref name="span"/> metres from point <paramref name="index"/> on (on the ground).</summary>
+    public float DistanceFrom(Vector3 p, int index, float span)
+    {
+        if (Count == 0) return float.MaxValue;
+        p.Y = 0f;
+        index = Math.Clamp(index, 0, Count - 1);
+        if (Count == 1) return Vector3.Distance(points[0], p);
+        float goal = distances[index] + span, best = float.MaxValue;
+        for (int i = Math.Max(1, index); i < Count && distances[i - 1] <= goal; i++)
+        {
+            var a = points[i - 1];
+            var ab = points[i] - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector3.Distance(a + ab * t, p));
+        }
+        return best;
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -71,6 +71,7 @@ public sealed class RouteAutopilot : Component
     private Vector3 rearAxle;
     private float wheelBase = 5.9f;
     private float halfLength = 6f;
+    private float halfWidth = 1.3f;
     private bool bound;
     private bool warnedTilt;
     private int pathIndex;
@@ -202,7 +203,11 @@ public sealed class RouteAutopilot : Component
             wheelBase = MathF.Max(1f, front.Z - rear.Z);
         }
         var box = vehicle.GetComponent<BoxCollider>();
-        if (box != null) halfLength = box.size.Z * 0.5f;
+        if (box != null)
+        {
+            halfLength = box.size.Z * 0.5f;
+            halfWidth = box.size.X * 0.5f;
+        }
     }
 
     // ---- choosing and planning ----
@@ -666,6 +671,8 @@ public sealed class RouteAutopilot : Component
         if (router != null && !router.Drivable(hit.point)) return float.MaxValue;
         // The ground itself (the bus pitching on a kerb).
         if (hit.normal.Y > 0.7f) return float.MaxValue;
+        // Beside the line the bus will take (a car parked by the bay it turns into): not in the way.
+        if (phase != AutopilotPhase.Recovering && path.DistanceFrom(hit.point, pathIndex, range + halfLength * 2f) > halfWidth + 0.5f) return float.MaxValue;
         blocker = other;
         return hit.distance;
     }
