@@ -87,6 +87,28 @@ public class YardRunTests
     }
 
     [Fact]
+    public void Short_of_the_bay_it_backs_out_and_comes_in_again()
+    {
+        using var run = new AutopilotRun();
+        run.Start("autopilot_yard", level: 0);
+        var pilot = run.Scene.FindObjectOfType<RouteAutopilot>()!;
+        var bay = run.Scene.Find("Levels/Level0/Bay")!.Transform;
+        bool moved = false;
+        // As it comes to rest on the bay's centre, the bay turns out to lie 2 m further in.
+        var outcome = run.Drive(360f, () =>
+        {
+            if (moved || pilot.phase != AutopilotPhase.Parked) return;
+            bay.Position += bay.Forward * 2f;
+            moved = true;
+        });
+
+        Assert.True(moved);
+        Assert.True(outcome.Won, outcome.Log);
+        Assert.True(pilot.recoveries >= 1, "it backed out");
+        Assert.Equal(0, outcome.Collisions);
+    }
+
+    [Fact]
     public void A_stop_line_hold_stops_it_before_the_line_and_it_drives_on_once_released()
     {
         using var run = new AutopilotRun();
