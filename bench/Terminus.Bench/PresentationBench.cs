@@ -15,7 +15,7 @@ namespace Terminus.Bench;
 /// each quality level; the cabin view (both wing mirrors in sight) with the mirrors' reflections off and
 /// on; the follow view with the sun rays, the colour grade and both. Median and 99th percentile frame time
 /// of each, and screenshots of the cabin view with its mirrors and of the rays.
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Terminus.Bench -- presentation [--frames N]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Terminus.Bench -- presentation [--frames N] [--only K]</c>.
 /// </summary>
 public static class PresentationBench
 {
@@ -51,6 +51,9 @@ public static class PresentationBench
             new("follow view, Medium, colour grade", QualitySettings.Medium, 0, true, false, true),
             new("follow view, Medium, both effects", QualitySettings.Medium, 0, true, true, true),
         ];
+        // --only K: the warm-up and stage K alone (a quick look at one picture).
+        int only = Array.IndexOf(args, "--only");
+        if (only >= 0 && only + 1 < args.Length && int.TryParse(args[only + 1], out int k) && k > 0 && k < stages.Length) stages = [stages[0], stages[k]];
         string folder = Directory.CreateTempSubdirectory("terminus-presentation-bench-").FullName;
         try
         {
