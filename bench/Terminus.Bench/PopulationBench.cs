@@ -65,7 +65,7 @@ public static class PopulationBench
         Console.WriteLine("physics ms: the median of the physics steps' share of a frame (kinematic bodies, triggers, the zones' rays).");
         Console.WriteLine("B/frame: what a steady frame allocates on the main thread; with pedestrians it is the crossing zone's one-second");
         Console.WriteLine("routine each time a pedestrian leaves a crosswalk (about 360 B per crossing), none of it the population's own.");
-        Console.WriteLine(ok ? "target met: 0 bytes per steady frame with the default population" : "TARGET MISSED");
+        Console.WriteLine(ok ? "target met: 0 bytes per steady frame with the default population" : "TARGET MISSED: bytes in a steady frame with the default population");
         return ok ? 0 : 1;
     }
 

@@ -25,6 +25,17 @@ public sealed class AgentRegistry : Component
 
     private Transform? player;
     private float nextPlayerLook;
+    private int lastId;
+
+    // Vehicles by ground cell, rebuilt once a frame, so each looks only at its neighbours: a cell's
+    // first vehicle in `cellHead`, the next of the same cell in `cellNext` (indices into Vehicles).
+    private const int CellBuckets = 1024;
+    private readonly int[] cellHead = new int[CellBuckets];
+    private int[] cellNext = new int[256];
+    private long gridFrame = -1;
+
+    /// <summary>Side of a grid cell, metres: at least the farthest a vehicle looks for others.</summary>
+    public float cellSize = 48f;
 
     public int VehicleCount => Vehicles.Count;
 
@@ -44,6 +55,36 @@ public sealed class AgentRegistry : Component
             return player;
         }
     }
+
+    /// <summary>A number no other agent of this scene has had (the older of two agents has the smaller).</summary>
+    internal int NextId() => ++lastId;
+
+    /// <summary>Makes the frame's grid of vehicles if this frame has none yet.</summary>
+    internal void EnsureGrid()
+    {
+        long frame = Time.FrameCount;
+        if (frame == gridFrame) return;
+        gridFrame = frame;
+        Array.Fill(cellHead, -1);
+        // Grows only when the population does, never in a steady frame.
+        if (cellNext.Length < Vehicles.Count) cellNext = new int[Math.Max(Vehicles.Count, cellNext.Length * 2)];
+        for (int i = 0; i < Vehicles.Count; i++)
+        {
+            var p = Vehicles[i].Transform.Position;
+            int b = Bucket(Cell(p.X), Cell(p.Z));
+            cellNext[i] = cellHead[b];
+            cellHead[b] = i;
+        }
+    }
+
+    internal int Cell(float v) => (int)MathF.Floor(v / cellSize);
+
+    internal static int Bucket(int cx, int cz) => (int)(((uint)(cx * 73856093) ^ (uint)(cz * 19349663)) & (CellBuckets - 1));
+
+    /// <summary>First vehicle index of a bucket (−1: none); follow with <see cref="NextInCell"/>.</summary>
+    internal int FirstInCell(int bucket) => cellHead[bucket];
+
+    internal int NextInCell(int index) => index < cellNext.Length ? cellNext[index] : -1;
 
     /// <summary>The registry of <paramref name="scene"/>, made on an object of its own when missing.</summary>
     public static AgentRegistry For(Scene scene)

@@ -72,9 +72,4 @@ internal static class CrossingZones
         }
         return best;
     }
-
-    public static VehiclesAllow AllowFor(Scene scene, LaneNetwork network, LaneTurn turn)
-    {
-        return turn.Allow;
-    }
 }

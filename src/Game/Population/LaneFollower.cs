@@ -107,7 +107,7 @@ public abstract class LaneFollower : Component
     protected override void OnCreate()
     {
         registry = AgentRegistry.For(Scene);
-        id = registry.Vehicles.Count + 1;
+        id = registry.NextId();
         frameOffset = id;
     }
 
@@ -143,7 +143,7 @@ public abstract class LaneFollower : Component
 
         // Crossing zones: a look along the rays every few frames, the distance kept up in between.
         sinceLook += speed * dt;
-        if ((Time.FrameCount + frameOffset) % Math.Max(1, rayEveryFrames) == 0) Look(reg);
+        if ((Time.FrameCount + frameOffset) % Math.Max(1, rayEveryFrames) == 0 && ZoneInReach) Look(reg);
         else if (zone != null) zoneDistance -= speed * dt;
 
         float target = startSpeed;
@@ -190,11 +190,21 @@ public abstract class LaneFollower : Component
         else heldTime = 0f;
         lightWait = lightStop && standing ? lightWait + dt : 0f;
 
-        Advance(step);
-        Pose();
+        // A standing vehicle keeps its pose: moving a transform is most of an agent's cost.
+        if (step > 0f)
+        {
+            Advance(step);
+            Pose();
+        }
 
         if (heldTime > (waitingOnPlayer ? playerStuckSeconds : stuckSeconds)) Respawn(reg);
     }
+
+    /// <summary>
+    /// Crossing zones lie over the crosswalks at junctions: mid-block, with the lane's end farther than
+    /// the rays reach, the rays cannot meet one, so they are not cast.
+    /// </summary>
+    private bool ZoneInReach => onTurn || lane == null || lane.Path.Length - s - length * 0.5f < rayLength + 2f;
 
     /// <summary>Past its stop line, on the junction or just beyond: it finishes crossing.</summary>
     private bool Committed => onTurn || (lane != null && s < 6f);
@@ -241,18 +251,29 @@ public abstract class LaneFollower : Component
         var me = Transform.Position;
         float reach = lookAhead + length + 12f;
         float best = float.MaxValue;
-        foreach (var other in reg.Vehicles)
+        reg.EnsureGrid();
+        int cx = reg.Cell(me.X), cz = reg.Cell(me.Z);
+        for (int dx = -1; dx <= 1; dx++)
         {
-            if (ReferenceEquals(other, this) || other.lane == null) continue;
-            var op = other.Transform.Position;
-            if (Vector3.DistanceSquared(op, me) > reach * reach) continue;
-            // Two that hold each other up: the older one goes first.
-            if (ReferenceEquals(other.blocker, this) && other.id > id) continue;
-            float g = Touch(count, op, other.Transform.Forward, other.length, (width + other.width) * 0.5f + 0.2f);
-            if (g < best)
+            for (int dz = -1; dz <= 1; dz++)
             {
-                best = g;
-                ahead = other;
+                int bucket = AgentRegistry.Bucket(cx + dx, cz + dz);
+                for (int i = reg.FirstInCell(bucket); i >= 0 && i < reg.Vehicles.Count; i = reg.NextInCell(i))
+                {
+                    var other = reg.Vehicles[i];
+                    if (ReferenceEquals(other, this) || other.lane == null) continue;
+                    var op = other.Transform.Position;
+                    // Buckets are shared by far cells: the distance says whether it is near.
+                    if (Vector3.DistanceSquared(op, me) > reach * reach) continue;
+                    // Two that hold each other up: the older one goes first.
+                    if (ReferenceEquals(other.blocker, this) && other.id > id) continue;
+                    float g = Touch(count, op, other.Transform.Forward, other.length, (width + other.width) * 0.5f + 0.2f);
+                    if (g < best)
+                    {
+                        best = g;
+                        ahead = other;
+                    }
+                }
             }
         }
         var bus = reg.Player;
@@ -309,7 +330,6 @@ public abstract class LaneFollower : Component
 
     private void Advance(float step)
     {
-        if (step <= 0f) return;
         Odometer += step;
         s += step;
         int guard = 0;
@@ -346,7 +366,7 @@ public abstract class LaneFollower : Component
         {
             if (t.Kind != kind) continue;
             turn = t;
-            allow = CrossingZones.AllowFor(Scene, network!, t);
+            allow = t.Allow;
             return;
         }
     }
@@ -374,7 +394,7 @@ public abstract class LaneFollower : Component
             }
         }
         turn = turns[pick];
-        allow = CrossingZones.AllowFor(Scene, network!, turn);
+        allow = turn.Allow;
     }
 
     private void Pose()

@@ -6,9 +6,6 @@ namespace Terminus.Game.Population;
 /// </summary>
 public sealed class MovePathParams
 {
-    /// <summary>Walk the path against its direction; null lets the spawn point choose.</summary>
-    public bool? reverse;
-
     /// <summary>Run instead of walking; null lets the spawn point choose.</summary>
     public bool? run;
 
