@@ -123,9 +123,12 @@ public sealed class ParkingManager : Component
         Score = true;
         if (CollisionCount >= 0 && CollisionCount <= 3) Reward(CollisionCount);
         AddInt("TotalPassed", 1);
+        // Winning the newest open level opens the next one, whichever way the player leaves the
+        // finish menu (counting from "level + 1 == unlocked" left a fresh profile's level 1 locked
+        // after a win and opened two levels ahead of the one just won).
         int level = Profile.GetInt("TruckLevelID");
         int unlocked = Profile.GetInt("TruckLevelNum");
-        if (level + 1 == unlocked)
+        if (level == unlocked)
         {
             Profile.SetInt("TruckLevelNum", unlocked + 1);
             AddInt("PassedLevels", 1);

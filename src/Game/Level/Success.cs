@@ -66,7 +66,8 @@ public class Success : Component
         }
         int level = Profile.GetInt("TruckLevelID") + 1;
         Profile.SetInt("TruckLevelID", level);
-        int unlocked = Profile.GetInt("TruckLevelNum") + 1;
+        // The win has already opened the next level; going on never opens one beyond it.
+        int unlocked = Math.Max(Profile.GetInt("TruckLevelNum"), level);
         Profile.SetInt("TruckLevelNum", unlocked);
         Scenes.LoadScene(Scene.Name);
         Log.Info("levelsuan" + unlocked.ToString(CultureInfo.InvariantCulture));

@@ -41,7 +41,7 @@ internal sealed class AutopilotRun : IDisposable
         Profile.SetInt("TruckID", vehicle);
         Profile.SetInt("ControlType", controlType);
         // The level is the newest one open in the garage, so a clean finish opens the next.
-        Profile.SetInt("TruckLevelNum", level + 1);
+        Profile.SetInt("TruckLevelNum", level);
         Profile.Save();
         Assert.True(Host.Start(scene), string.Join("\n", Host.Log.Lines.Select(l => l.Message)));
         // The follow camera reloads a freshly entered level once, on its first frame: look at the level after that.

@@ -34,7 +34,7 @@ public abstract class CityLevelRun(ITestOutputHelper output)
         Assert.Equal(3, run.Profile.GetInt("Star" + level));
         Assert.Equal(coins + manager.CollisionScore0, run.Profile.GetInt("Coins"));
         Assert.Equal(300, manager.CollisionScore0);
-        Assert.Equal(level + 2, run.Profile.GetInt("TruckLevelNum"));
+        Assert.Equal(level + 1, run.Profile.GetInt("TruckLevelNum"));
         Assert.Equal(0, run.Host.ExceptionCount);
     }
 }

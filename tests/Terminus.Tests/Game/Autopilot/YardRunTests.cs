@@ -44,7 +44,7 @@ public class YardRunTests
         Assert.Equal(1, run.Profile.GetInt("TotalPassed"));
         Assert.Equal(3, run.Profile.GetInt("Star0"));
         Assert.Equal(300, run.Profile.GetInt("Coins"));
-        Assert.Equal(2, run.Profile.GetInt("TruckLevelNum"));
+        Assert.Equal(1, run.Profile.GetInt("TruckLevelNum"));
         Assert.Equal(0, run.Host.ExceptionCount);
     }
 

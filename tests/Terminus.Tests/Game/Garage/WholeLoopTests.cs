@@ -106,9 +106,8 @@ public class WholeLoopTests(ITestOutputHelper output)
         {
             ("FirstRun", 3), ("StartMenu", 3), ("PlayerName", "Ayla"), ("PlayerAge", 29), ("PlayerTruck", 1), ("AvatarID", 3),
             ("TruckID", 0), ("0Ring1", 3), ("0RingID", 1), ("TruckColor0", Paint), ("username", Plate), ("Engine0", 1),
-            // A finish opens the next level only for the level just below the counter; a fresh profile's
-            // counter is 0, so from here the finish menu's Next is the way on to level 1.
-            ("TruckLevelID", 0), ("TruckLevelNum", 0), ("PassedLevels", 0), ("Star0", 3), ("Coins", start - rimPrice - enginePrice + CleanFinish),
+            // Winning the newest open level opened level 1, though the player left by the garage.
+            ("TruckLevelID", 0), ("TruckLevelNum", 1), ("PassedLevels", 1), ("Star0", 3), ("Coins", start - rimPrice - enginePrice + CleanFinish),
             ("LevelXP", 1 + CleanFinish), ("TotalPassed", 1), ("TotalFailed", 0), ("TotalCollisions", 0),
         };
         Assert.All(expected, e => Assert.Equal(e.Value, e.Value is string ? profile.GetString(e.Key) : profile.GetInt(e.Key)));

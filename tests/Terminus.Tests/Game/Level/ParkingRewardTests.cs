@@ -65,8 +65,9 @@ public class ParkingRewardTests
 
     [Theory]
     // level played, unlocked counter before, unlocked counter after, levels passed added
-    [InlineData(4, 5, 6, 1)]
-    [InlineData(4, 4, 4, 0)]
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(4, 4, 5, 1)]
+    [InlineData(4, 5, 5, 0)]
     [InlineData(2, 5, 5, 0)]
     public void Finishing_the_newest_level_unlocks_the_next(int level, int unlocked, int after, int passed)
     {
