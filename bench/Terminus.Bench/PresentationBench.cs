@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Terminus.Bench.Core;
 using Terminus.Desktop;
 using Terminus.Desktop.CommandLine;
@@ -13,12 +14,14 @@ namespace Terminus.Bench;
 /// <summary>
 /// The city as a player sees it, frames not capped, in stages of one running session: the follow view at
 /// each quality level; the cabin view (both wing mirrors in sight) with the mirrors' reflections off and
-/// on; the follow view with the sun rays, the colour grade and both. Median and 99th percentile frame time
+/// on; a view towards the sun with no effect, the sun rays, the colour grade and both. Median and 99th percentile frame time
 /// of each, and screenshots of the cabin view with its mirrors and of the rays.
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Terminus.Bench -- presentation [--frames N] [--only K]</c>.
 /// </summary>
 public static class PresentationBench
 {
+    private const int SunView = -1;
+
     private sealed record Stage(string Name, int Quality, int Camera, bool Mirrors, bool Rays, bool Grading, string? Shot = null);
 
     public static int Run(string[] args)
@@ -47,9 +50,11 @@ public static class PresentationBench
             new("cabin view, Medium, mirrors off", QualitySettings.Medium, 1, false, false, false),
             new("cabin view, Medium, mirrors on", QualitySettings.Medium, 1, true, false, false, Path.Combine(tmp, "terminus-presentation-cabin-mirrors.png")),
             new("cabin view, High, mirrors on", QualitySettings.High, 1, true, false, false),
-            new("follow view, Medium, sun rays", QualitySettings.Medium, 0, true, true, false, Path.Combine(tmp, "terminus-presentation-rays.png")),
-            new("follow view, Medium, colour grade", QualitySettings.Medium, 0, true, false, true),
-            new("follow view, Medium, both effects", QualitySettings.Medium, 0, true, true, true),
+            // The rays show (and cost) only with the sun in the picture: a camera by the bus looks towards it.
+            new("towards the sun, Medium, no effect", QualitySettings.Medium, SunView, true, false, false),
+            new("towards the sun, Medium, sun rays", QualitySettings.Medium, SunView, true, true, false, Path.Combine(tmp, "terminus-presentation-rays.png")),
+            new("towards the sun, Medium, colour grade", QualitySettings.Medium, SunView, true, false, true, Path.Combine(tmp, "terminus-presentation-grade.png")),
+            new("towards the sun, Medium, both effects", QualitySettings.Medium, SunView, true, true, true),
         ];
         // --only K: the warm-up and stage K alone (a quick look at one picture).
         int only = Array.IndexOf(args, "--only");
@@ -141,11 +146,40 @@ public static class PresentationBench
     private static void Apply(GameHost host, Stage stage)
     {
         var scene = host.Scene;
+        // Held at day: the cycle would change the picture from one stage to the next.
+        foreach (var cycle in scene.FindObjectsOfType<TimeTransition>()) cycle.Enabled = false;
         host.Quality.SetQualityLevel(stage.Quality, applyExpensiveChanges: true);
-        scene.FindObjectOfType<CameraManager>()?.ActivateCam(stage.Camera);
+        var sunCamera = scene.Find("Bench sun camera")?.GetComponent<Camera>();
+        if (stage.Camera == SunView)
+        {
+            sunCamera ??= MakeSunCamera(scene);
+            foreach (var c in scene.FindObjectsOfType<Camera>()) c.Enabled = false;
+            sunCamera.Enabled = true;
+        }
+        else
+        {
+            if (sunCamera != null) sunCamera.Enabled = false;
+            scene.FindObjectOfType<CameraManager>()?.ActivateCam(stage.Camera);
+        }
         foreach (var m in scene.FindObjectsOfType<MirrorReflection>(includeInactive: true)) m.Enabled = stage.Mirrors;
         foreach (var r in scene.FindObjectsOfType<SunShafts>(includeInactive: true)) r.Enabled = stage.Rays;
         foreach (var g in scene.FindObjectsOfType<ColorGrading>(includeInactive: true)) g.Enabled = stage.Grading;
+    }
+
+    private static Camera MakeSunCamera(Scene scene)
+    {
+        var bus = scene.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
+        var sun = scene.FindObjectsOfType<Light>().FirstOrDefault(l => l.type == LightType.Directional);
+        var toSun = sun != null ? -sun.Direction : Vector3.UnitY;
+        var flat = Vector3.Normalize(new Vector3(toSun.X, 0f, toSun.Z) + new Vector3(1e-4f, 0f, 0f));
+        var o = scene.CreateObject("Bench sun camera");
+        o.Transform.Position = bus + new Vector3(0f, 3f, 0f) - flat * 6f;
+        // Low enough that the sun stands in the upper part of the picture.
+        o.Transform.LookAt(o.Transform.Position + flat * 10f + new Vector3(0f, 10f * MathF.Max(0.2f, toSun.Y) * 0.7f, 0f), Vector3.UnitY);
+        var cam = o.AddComponent(new Camera { fieldOfView = 60f, farClipPlane = 1500f, depth = 5f });
+        o.AddComponent(new SunShafts { Enabled = false });
+        o.AddComponent(new ColorGrading { Enabled = false });
+        return cam;
     }
 
     private static string? FindContent()
