@@ -18,6 +18,9 @@ internal struct DrawItem
 
     /// <summary>Every triangle is faceted: the normal can come from the face itself.</summary>
     public bool Flat;
+
+    /// <summary>A merged piece of small details: it hides too little to be worth the depth pre-pass.</summary>
+    public bool Detail;
     public int Cell;
     public float Distance;
 

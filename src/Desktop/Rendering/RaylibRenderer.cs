@@ -667,7 +667,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Phase(RenderPhase.Setup);
             pass.Opaque.Clear();
             pass.Transparent.Clear();
-            Collect(pass.Opaque, pass.Transparent, pass.Frustum, cam.cullingMask, pass.ViewPos, shadowCasters: false);
+            // A perspective view draws nothing the fog hides and no small thing far off; a map view from
+            // high above (orthographic, its fog lifted) keeps everything.
+            float far = float.PositiveInfinity, detail = float.PositiveInfinity;
+            if (!cam.orthographic)
+            {
+                far = MathF.Min(cam.farClipPlane, DrawDistance.FogEnd(env.FogDensity));
+                detail = host.Quality.DetailDistance > 0f ? host.Quality.DetailDistance : float.PositiveInfinity;
+            }
+            Collect(pass.Opaque, pass.Transparent, pass.Frustum, cam.cullingMask, pass.ViewPos, shadowCasters: false, CollectParts.All, far, detail);
             DrawOpaque(pass);
             Phase(RenderPhase.Sky);
             if (pass.Sky != null) DrawSky(pass, pass.SkyColors, pass.Sky);
@@ -766,14 +774,25 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         All = 3,
     }
 
-    private void Collect(List<DrawItem> opaque, List<DrawItem>? transparent, in Frustum frustum, int mask, Vector3 viewPos, bool shadowCasters, CollectParts parts = CollectParts.All)
+    /// <summary>
+    /// Gathers what is in <paramref name="frustum"/>; with a finite <paramref name="far"/> (metres from
+    /// <paramref name="viewPos"/>) also drops what lies beyond it, and details beyond <paramref name="detail"/>.
+    /// </summary>
+    private void Collect(List<DrawItem> opaque, List<DrawItem>? transparent, in Frustum frustum, int mask, Vector3 viewPos, bool shadowCasters,
+        CollectParts parts = CollectParts.All, float far = float.PositiveInfinity, float detail = float.PositiveInfinity)
     {
+        bool distanced = far < float.PositiveInfinity || detail < float.PositiveInfinity;
         var batches = batcher.Batches;
         for (int i = 0; i < batches.Count && (parts & CollectParts.Batches) != 0; i++)
         {
             var b = batches[i];
             if (shadowCasters && !b.CastShadows) continue;
             if ((mask & (1 << b.Layer)) == 0) continue;
+            if (distanced)
+            {
+                float limit = MathF.Min(far, b.CullDistance > 0f ? b.CullDistance : b.Detail ? detail : float.PositiveInfinity);
+                if (b.Bounds.SqrDistance(viewPos) > limit * limit) continue;
+            }
             if (!frustum.Intersects(b.Bounds)) continue;
             var g = gpu.GetMesh(b.Mesh);
             if (g == null) continue;
@@ -791,6 +810,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                     ReceiveShadows = b.ReceiveShadows,
                     Merged = true,
                     Flat = b.Flat,
+                    Detail = b.Detail,
                 });
             }
         }
@@ -806,6 +826,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (mesh == null || mesh.VertexCount == 0) continue;
             var model = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(model);
+            if (distanced)
+            {
+                float limit = MathF.Min(far, DrawDistance.Limit(r, bounds, detail));
+                if (bounds.SqrDistance(viewPos) > limit * limit) continue;
+            }
             if (!frustum.Intersects(bounds)) continue;
             var g = gpu.GetMesh(mesh);
             if (g == null) continue;
@@ -898,9 +923,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var first = items[run.Start];
             if (first.Material.RenderMode == RenderMode.Cutout) continue;
             // Only the merged city pays its way here: its walls hide each other many times over. Moving
-            // things are small on the screen and would cost their vertices twice; ground, roads and
+            // things and merged small details are small on the screen and would cost their vertices twice; ground, roads and
             // pavements hide nothing (everything stands on them) and would cost their whole area again.
-            if (!first.Merged || IsFloor(first.Bounds)) continue;
+            if (!first.Merged || first.Detail || IsFloor(first.Bounds)) continue;
             SetCull(first.Material.DoubleSided, pass.Invert);
             if (run.Count >= 2)
             {

@@ -6,14 +6,19 @@ using PColor = Terminus.Platform.Rendering.Color;
 namespace Terminus.Desktop.Rendering;
 
 /// <summary>
-/// Merges renderers marked static into a few big meshes: one per material, layer and shadow flags in
-/// each square cell of the ground, so frustum culling still works on the merged pieces. Rebuilt when a
-/// static renderer joins, leaves or changes; a "static" renderer that keeps moving is left out after that.
+/// Merges renderers marked static into a few big meshes: one per material, layer, shadow flags and draw
+/// distance in each square cell of the ground, so frustum and distance culling still work on the merged
+/// pieces. Small details go in smaller cells of their own, which stop being drawn at the detail distance.
+/// Rebuilt when a static renderer joins, leaves or changes; a "static" renderer that keeps moving is left
+/// out after that.
 /// </summary>
 internal sealed class StaticBatcher
 {
-    /// <summary>Metres per cell side. Large: each draw call costs a software rasteriser far more than the triangles culling would save.</summary>
-    public const float CellSize = 128f;
+    /// <summary>Metres per cell side for buildings and streets: about one block, so what is behind the camera drops out.</summary>
+    public const float CellSize = 96f;
+
+    /// <summary>Metres per cell side for details: small enough that the detail distance cuts them off near where it says.</summary>
+    public const float DetailCellSize = 48f;
 
     private readonly List<StaticBatch> batches = new();
     private readonly List<Member> members = new();
@@ -90,13 +95,16 @@ internal sealed class StaticBatcher
             if (!allOpaque) continue;
 
             var world = r.Transform.LocalToWorld;
-            var center = mesh.Bounds.Transformed(world).Center;
-            int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
+            var bounds = mesh.Bounds.Transformed(world);
+            var center = bounds.Center;
+            bool detail = DrawDistance.IsDetail(r, bounds);
+            float cell = detail ? DetailCellSize : CellSize;
+            int cx = (int)MathF.Floor(center.X / cell), cz = (int)MathF.Floor(center.Z / cell);
             for (int s = 0; s < mesh.SubMeshCount && s < r.sharedMaterials.Length; s++)
             {
                 var mat = r.sharedMaterials[s];
                 if (mat == null || mesh.GetIndices(s).Length == 0) continue;
-                var key = new BatchKey(mat, r.SceneObject.Layer, r.castShadows, r.receiveShadows, cx, cz);
+                var key = new BatchKey(mat, r.SceneObject.Layer, r.castShadows, r.receiveShadows, cx, cz, detail, r.cullDistance > 0f ? r.cullDistance : 0f);
                 if (!builders.TryGetValue(key, out var mb))
                 {
                     mb = new MeshBuilder();
@@ -121,7 +129,7 @@ internal sealed class StaticBatcher
     {
         var mesh = mb.ToMesh($"static_{key.Material.Name}_{key.CellX}_{key.CellZ}");
         bool flat = !smoothParts.Remove(key);
-        batches.Add(new StaticBatch(mesh, key.Material, key.Layer, key.CastShadows, key.ReceiveShadows, mesh.Bounds, flat));
+        batches.Add(new StaticBatch(mesh, key.Material, key.Layer, key.CastShadows, key.ReceiveShadows, mesh.Bounds, flat, key.Detail, key.CullDistance));
         mb.Clear();
     }
 
@@ -165,7 +173,7 @@ internal sealed class StaticBatcher
         mb.Add(view, world);
     }
 
-    private readonly record struct BatchKey(Material Material, int Layer, bool CastShadows, bool ReceiveShadows, int CellX, int CellZ);
+    private readonly record struct BatchKey(Material Material, int Layer, bool CastShadows, bool ReceiveShadows, int CellX, int CellZ, bool Detail, float CullDistance);
 
     private readonly struct Member
     {
@@ -203,5 +211,5 @@ internal sealed class StaticBatcher
     }
 }
 
-/// <summary>One merged piece of static geometry.</summary>
-internal sealed record StaticBatch(Mesh Mesh, Material Material, int Layer, bool CastShadows, bool ReceiveShadows, Bounds Bounds, bool Flat);
+/// <summary>One merged piece of static geometry: details stop at the detail distance, a set <paramref name="CullDistance"/> (above 0) at that.</summary>
+internal sealed record StaticBatch(Mesh Mesh, Material Material, int Layer, bool CastShadows, bool ReceiveShadows, Bounds Bounds, bool Flat, bool Detail, float CullDistance);

@@ -37,6 +37,9 @@ public sealed class QualitySettings
     /// <summary>Metres from the camera that the sun's shadows cover.</summary>
     public float ShadowDistance { get; set; }
 
+    /// <summary>Metres from the camera beyond which small things (props, people, parked cars) are not drawn.</summary>
+    public float DetailDistance { get; set; }
+
     /// <summary>Side of the shadow map in texels (applied with the expensive changes).</summary>
     public int ShadowResolution { get; private set; }
 
@@ -57,6 +60,7 @@ public sealed class QualitySettings
         PixelLightCount = newLevel switch { Low => 2, Medium => 4, _ => 8 };
         Shadows = newLevel >= Medium;
         ShadowDistance = newLevel switch { Low => 0f, Medium => 40f, _ => 80f };
+        DetailDistance = newLevel switch { Low => 110f, Medium => 150f, _ => 220f };
         int resolution = newLevel switch { Low => 1024, Medium => 1024, _ => 2048 };
         float scale = newLevel == Low ? 0.75f : 1f;
         if (applyExpensiveChanges || ShadowResolution == 0)

@@ -21,6 +21,12 @@ public abstract class Renderer : Component, IRenderListItem, ICustomCopy
     /// <summary>Never moves: the renderer may merge it with others of the same material into one draw.</summary>
     public bool isStatic;
 
+    /// <summary>
+    /// Metres from a perspective camera beyond which this is not drawn. 0 leaves it to the renderer: small
+    /// things stop at the quality's <see cref="QualitySettings.DetailDistance"/>, everything where the fog hides it.
+    /// </summary>
+    public float cullDistance;
+
     private Material?[]? ownArray;
     private bool[]? owned;
     private RenderRegistry? registry;
