@@ -65,10 +65,11 @@ public sealed unsafe class UiPainter : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.Graphic is Text t && t.text != null && (!checkedTexts.TryGetValue(t, out var seen) || !ReferenceEquals(seen, t.text)))
+            // Value makes the string a clock wrote into its buffer (once per change, drawn frames only).
+            if (it.Graphic is Text t && t.Value is { } value && (!checkedTexts.TryGetValue(t, out var seen) || !ReferenceEquals(seen, value)))
             {
-                Fonts.Require(t.text);
-                checkedTexts[t] = t.text;
+                Fonts.Require(value);
+                checkedTexts[t] = value;
             }
             else if (it.Widget is Dropdown d && d.SelectedText is { } caption) Fonts.Require(caption);
             else if (it.Widget is InputField f) Fonts.Require(f.DisplayText);
@@ -316,7 +317,7 @@ public sealed unsafe class UiPainter : IDisposable
     private void DrawText(Text text, in UiDrawItem it, in Frame f)
     {
         var color = Tint(text.DrawColor, it.Alpha);
-        var s = text.text ?? "";
+        var s = text.Value;
         var box = f.Rect(it.Rect);
         bool bold = text.fontStyle == FontStyle.Bold;
         float size = Math.Max(1f, text.fontSize) * f.Scale;

@@ -17,6 +17,22 @@ internal static class LevelTimeText
         return value.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Writes <see cref="Shortest(float)"/>'s text into <paramref name="to"/>; returns the length.</summary>
+    public static int Shortest(float value, Span<char> to)
+    {
+        int written;
+        if (value >= 0f && value < Small.Length && value == MathF.Floor(value)) ((int)value).TryFormat(to, out written, default, CultureInfo.InvariantCulture);
+        else value.TryFormat(to, out written, default, CultureInfo.InvariantCulture);
+        return written;
+    }
+
+    /// <summary>Writes <see cref="Whole(int)"/>'s text into <paramref name="to"/>; returns the length.</summary>
+    public static int Whole(int value, Span<char> to)
+    {
+        value.TryFormat(to, out int written, default, CultureInfo.InvariantCulture);
+        return written;
+    }
+
     /// <summary>A whole number as text, without allocating for the small ones a clock shows.</summary>
     public static string Whole(int value) =>
         value >= 0 && value < Small.Length ? Small[value] : value.ToString(CultureInfo.InvariantCulture);

@@ -12,16 +12,17 @@ internal sealed class LimitClock
     private readonly bool padded;
     private float shownMinutes = float.NaN;
     private int shownSeconds = -1;
-    private string shown = "";
+    private readonly char[] shown = new char[64];
+    private int shownLength;
 
     /// <param name="padded">true: 02:07; false: 2:7.</param>
     public LimitClock(bool padded) => this.padded = padded;
 
     /// <summary>Advances the clock by <paramref name="dt"/>; returns true when minutes and seconds are both used up.</summary>
-    /// <param name="text">The new display text, or null when the display keeps its text this frame.</param>
-    public bool Step(ref float minutes, ref float seconds, float dt, out string? text)
+    /// <param name="show">Whether the display takes <see cref="Text"/> this frame (false: it keeps its text).</param>
+    public bool Step(ref float minutes, ref float seconds, float dt, out bool show)
     {
-        text = null;
+        show = false;
         if (seconds <= 0f)
         {
             seconds = 59f;
@@ -33,28 +34,37 @@ internal sealed class LimitClock
             {
                 seconds = 0f;
                 minutes = 0f;
-                text = Zero;
+                Zero.CopyTo(shown);
+                shownLength = Zero.Length;
+                shownMinutes = float.NaN;
+                show = true;
             }
         }
         else
         {
             seconds -= dt;
-            text = Format(minutes, seconds);
+            Format(minutes, seconds);
+            show = true;
         }
         return minutes <= 0f && seconds <= 0f;
     }
 
-    private string Format(float minutes, float seconds)
+    /// <summary>The display text of the last step that showed one; kept in a buffer, so a steady count-down allocates nothing.</summary>
+    public ReadOnlySpan<char> Text => shown.AsSpan(0, shownLength);
+
+    private void Format(float minutes, float seconds)
     {
         int whole = LevelTimeText.CountdownSeconds(seconds);
-        if (minutes == shownMinutes && whole == shownSeconds) return shown;
+        if (minutes == shownMinutes && whole == shownSeconds) return;
         shownMinutes = minutes;
         shownSeconds = whole;
-        string m = LevelTimeText.Shortest(minutes);
-        string s = LevelTimeText.Whole(whole);
-        shown = padded
-            ? LevelTimeText.Padded(m, minutes) + ":" + LevelTimeText.Padded(s, seconds)
-            : m + ":" + s;
-        return shown;
+        Span<char> to = shown;
+        int n = 0;
+        if (padded && minutes < 10f) to[n++] = '0';
+        n += LevelTimeText.Shortest(minutes, to[n..]);
+        to[n++] = ':';
+        if (padded && seconds < 10f) to[n++] = '0';
+        n += LevelTimeText.Whole(whole, to[n..]);
+        shownLength = n;
     }
 }

@@ -218,8 +218,8 @@ public sealed class ParkingManager : Component
     /// <summary>One step of the time-limit count-down.</summary>
     public void TimeDown()
     {
-        bool over = clock.Step(ref minutes, ref seconds, Time.DeltaTime, out var text);
-        if (text != null) SetText(_text, text);
+        bool over = clock.Step(ref minutes, ref seconds, Time.DeltaTime, out bool show);
+        if (show) _text?.SetText(clock.Text);
         if (over) TimeFailed();
     }
 

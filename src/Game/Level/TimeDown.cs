@@ -19,8 +19,8 @@ public sealed class TimeDown : Component
     protected override void OnFrame()
     {
         if (done) return;
-        bool over = clock.Step(ref minutes, ref seconds, Time.DeltaTime, out var text);
-        if (text != null && _text != null) _text.text = text;
+        bool over = clock.Step(ref minutes, ref seconds, Time.DeltaTime, out bool show);
+        if (show) _text?.SetText(clock.Text);
         if (!over) return;
         done = true;
         GetComponent<ParkingManager>()?.TimeFailed();

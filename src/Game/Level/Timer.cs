@@ -36,9 +36,31 @@ public class Timer : Component
         long key = ((long)minutes * 100 + seconds) * 100 + fraction;
         if (timerLabel == null || key == shown) return;
         shown = key;
-        timerLabel.text = Format(minutes, seconds, fraction);
+        // The text changes every frame: written into the label's buffer, not into a new string.
+        Span<char> buffer = stackalloc char[48];
+        timerLabel.SetText(buffer[..Format(buffer, minutes, seconds, fraction)]);
     }
 
-    private static string Format(int minutes, int seconds, int hundredths) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:00}", minutes, seconds, hundredths);
+    /// <summary>Writes "01 : 07 : 25" into <paramref name="to"/>; returns the length.</summary>
+    internal static int Format(Span<char> to, int minutes, int seconds, int hundredths)
+    {
+        int n = Two(to, minutes);
+        n += Separator(to[n..]);
+        n += Two(to[n..], seconds);
+        n += Separator(to[n..]);
+        n += Two(to[n..], hundredths);
+        return n;
+    }
+
+    private static int Two(Span<char> to, int value)
+    {
+        value.TryFormat(to, out int written, "00", CultureInfo.InvariantCulture);
+        return written;
+    }
+
+    private static int Separator(Span<char> to)
+    {
+        " : ".CopyTo(to);
+        return 3;
+    }
 }

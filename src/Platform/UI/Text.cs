@@ -25,5 +25,47 @@ public sealed class Text : Graphic
     /// <summary>The input field that edits this text while it has the focus (the painter draws its caret).</summary>
     internal InputField? editor;
 
-    public override string ToString() => $"{base.ToString()} \"{text}\"";
+    // A text that changes every frame (a clock) is written here instead of into a new string: the string
+    // is made only when something reads Value, so a steady frame allocates nothing.
+    private char[] chars = [];
+    private int length;
+    private bool pending;
+    private string? written;
+
+    /// <summary>
+    /// The text shown: what was last given to <see cref="SetText"/>, unless <see cref="text"/> was assigned
+    /// since. Reading it after a <see cref="SetText"/> makes the string once and stores it in <see cref="text"/>.
+    /// </summary>
+    public string Value
+    {
+        get
+        {
+            if (pending && ReferenceEquals(text, written))
+            {
+                text = new string(chars, 0, length);
+                written = text;
+            }
+            pending = false;
+            return text ?? "";
+        }
+    }
+
+    /// <summary>The characters shown, without making a string (the painter draws from this).</summary>
+    public ReadOnlySpan<char> Chars => pending && ReferenceEquals(text, written) ? chars.AsSpan(0, length) : (text ?? "").AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="value"/>, copied into a buffer this text keeps; nothing is allocated unless the
+    /// text grows past its longest so far. <see cref="text"/> catches up when <see cref="Value"/> is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (value.Length > chars.Length) chars = new char[Math.Max(value.Length, 16)];
+        value.CopyTo(chars);
+        length = value.Length;
+        written = text;
+        pending = true;
+    }
+
+    public override string ToString() => $"{base.ToString()} \"{Value}\"";
 }

@@ -93,7 +93,7 @@ public sealed class FinishAndPauseContentTests : IDisposable
     {
         using var game = StartCity(level: 0);
         Assert.True(game.Scene.Find("Levels/L0")!.ActiveSelf);
-        Assert.Equal("00 : 00 : 00", game.Scene.Find("Canvas/Time")!.GetComponent<Text>()!.text);
+        Assert.Equal("00 : 00 : 00", game.Scene.Find("Canvas/Time")!.GetComponent<Text>()!.Value);
 
         Click(game, "Canvas/FinishMenu/Next");
         game.Step(2);

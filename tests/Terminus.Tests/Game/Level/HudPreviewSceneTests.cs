@@ -29,7 +29,7 @@ public class HudPreviewSceneTests
     private static SceneObject Find(TestGame game, string path) =>
         game.Scene.Find(path, includeInactive: true) ?? throw new InvalidOperationException($"no '{path}'");
 
-    private static string TextOf(TestGame game, string path) => Find(game, path).GetComponent<Text>()!.text;
+    private static string TextOf(TestGame game, string path) => Find(game, path).GetComponent<Text>()!.Value;
 
     private static void Click(TestGame game, string path) => Find(game, path).GetComponent<Button>()!.onClick.Invoke(game.Log);
 

@@ -86,7 +86,7 @@ public class LevelsTests
         {
             Assert.Equal(minutes, rig.Manager.minutes, 0.01f);
             Assert.True(rig.Manager.TimeDownMenu!.ActiveSelf);
-            Assert.StartsWith($"{minutes:00}:5", rig.Manager._text!.text);
+            Assert.StartsWith($"{minutes:00}:5", rig.Manager._text!.Value);
         }
         else if (rig.Manager.TimeDownMenu != null)
         {

@@ -23,7 +23,7 @@ public class TimeLimitTests
         for (int i = 0; i < frames; i++)
         {
             game.Step();
-            string t = rig.LimitText.text;
+            string t = rig.LimitText.Value;
             if (t.Length > 0 && (shown.Count == 0 || shown[^1] != t)) shown.Add(t);
         }
         return shown;
@@ -92,13 +92,13 @@ public class TimeLimitTests
         for (int i = 0; i < 70 * 60; i++)
         {
             game.Step();
-            if (shown.Count == 0 || shown[^1] != clockText.text) shown.Add(clockText.text);
+            if (shown.Count == 0 || shown[^1] != clockText.Value) shown.Add(clockText.Value);
         }
         Assert.Equal(new[] { "1:1", "1:0", "0:58" }, shown.Take(3));
         Assert.Equal("0:0", shown[^1]);
         Assert.Equal(1, game.Host.Profile.GetInt("TotalFailed"));
         Assert.True(rig.FailedMenu.ActiveSelf);
-        Assert.Equal("00:00", rig.LimitText.text);
+        Assert.Equal("00:00", rig.LimitText.Value);
         Assert.Equal(0f, clock.seconds, 0.1f);
     }
 

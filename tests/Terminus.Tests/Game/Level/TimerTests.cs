@@ -25,7 +25,7 @@ public class TimerTests
         var label = StartTimer(game);
         game.Step(1256, 0.1f);
         game.Step(1, 0.078f);
-        Assert.Equal("02 : 05 : 67", label.text);
+        Assert.Equal("02 : 05 : 67", label.Value);
     }
 
     [Fact]
@@ -34,14 +34,14 @@ public class TimerTests
         using var game = new TestGame();
         var label = StartTimer(game, 1f / 16f);
         game.Step(16, 1f / 16f);
-        Assert.Equal("00 : 01 : 00", label.text);
+        Assert.Equal("00 : 01 : 00", label.Value);
 
         game.Host.Time.TimeScale = 0f;
         game.Run(30f, 0.1f);
-        Assert.Equal("00 : 01 : 00", label.text);
+        Assert.Equal("00 : 01 : 00", label.Value);
 
         game.Host.Time.TimeScale = 1f;
         game.Step(8, 1f / 16f);
-        Assert.Equal("00 : 01 : 50", label.text);
+        Assert.Equal("00 : 01 : 50", label.Value);
     }
 }
