@@ -48,6 +48,9 @@ public static class LevelSimBench
         int warmFrames = (int)(warmUp / dt);
         for (int i = 0; i < warmFrames; i++) host.Step(dt);
 
+        // The physics step counts its own bytes; reset so the report splits the steady frames' share.
+        var physics = host.Scene.HasPhysics ? host.Scene.Physics : null;
+        physics?.Timings.Reset();
         var samples = new List<double>(frames);
         long mainBytes = 0;
         long allBytes = GC.GetTotalAllocatedBytes(true);
@@ -71,6 +74,9 @@ public static class LevelSimBench
         Console.WriteLine(Stats.Line("simulation frame", samples));
         Console.WriteLine($"allocated per steady frame: {mainBytes / (double)frames:F1} bytes on the main thread, " +
             $"{allBytes / (double)frames:F1} bytes in the process; {gcs} gen-0 collections");
+        if (physics != null)
+            Console.WriteLine($"  of which the physics step: {physics.Timings.OwnBytes / (double)frames:F1} bytes in our code around Jitter " +
+                $"(events and their handlers included), {physics.Timings.JitterBytes / (double)frames:F1} bytes in Jitter's step");
         return 0;
     }
 
