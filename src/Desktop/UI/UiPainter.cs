@@ -65,11 +65,13 @@ public sealed unsafe class UiPainter : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            // Value makes the string a clock wrote into its buffer (once per change, drawn frames only).
-            if (it.Graphic is Text t && t.Value is { } value && (!checkedTexts.TryGetValue(t, out var seen) || !ReferenceEquals(seen, value)))
+            // A clock writes its text into a buffer every frame: its few characters are checked each time
+            // instead of making a string to remember.
+            if (it.Graphic is Text { Buffered: true } b) Fonts.Require(b.Chars);
+            else if (it.Graphic is Text t && t.text != null && (!checkedTexts.TryGetValue(t, out var seen) || !ReferenceEquals(seen, t.text)))
             {
-                Fonts.Require(value);
-                checkedTexts[t] = value;
+                Fonts.Require(t.text);
+                checkedTexts[t] = t.text;
             }
             else if (it.Widget is Dropdown d && d.SelectedText is { } caption) Fonts.Require(caption);
             else if (it.Widget is InputField f) Fonts.Require(f.DisplayText);
@@ -317,7 +319,7 @@ public sealed unsafe class UiPainter : IDisposable
     private void DrawText(Text text, in UiDrawItem it, in Frame f)
     {
         var color = Tint(text.DrawColor, it.Alpha);
-        var s = text.Value;
+        var s = text.Chars;
         var box = f.Rect(it.Rect);
         bool bold = text.fontStyle == FontStyle.Bold;
         float size = Math.Max(1f, text.fontSize) * f.Scale;
@@ -326,7 +328,7 @@ public sealed unsafe class UiPainter : IDisposable
         if (text.editor is { isFocused: true } && (int)(host.Time.UnscaledTime / 0.53f) % 2 == 0) Caret(s, box, size, text, bold, color);
     }
 
-    private float BestFit(string s, Rectangle box, Text text, float scale, bool bold)
+    private float BestFit(ReadOnlySpan<char> s, Rectangle box, Text text, float scale, bool bold)
     {
         int lo = Math.Max(1, Math.Min(text.minSize, text.maxSize)), hi = Math.Max(lo, text.maxSize);
         while (lo < hi)
@@ -342,7 +344,7 @@ public sealed unsafe class UiPainter : IDisposable
 
     private static float LineHeight(float spacing) => 1.15f * (float.IsFinite(spacing) && spacing > 0f ? spacing : 1f);
 
-    private void Paragraph(string s, Rectangle box, float size, TextAnchor alignment, float spacing, bool wrap, bool bold, RColor color)
+    private void Paragraph(ReadOnlySpan<char> s, Rectangle box, float size, TextAnchor alignment, float spacing, bool wrap, bool bold, RColor color)
     {
         int count = Layout(s, box.Width, size, wrap, bold, out _);
         float lineHeight = size * LineHeight(spacing);
@@ -354,12 +356,12 @@ public sealed unsafe class UiPainter : IDisposable
         {
             var (start, end, width) = lines[i];
             float x = column switch { 0 => box.X, 1 => box.X + (box.Width - width) / 2, _ => box.X + box.Width - width };
-            Fonts.DrawLine(s.AsSpan(start, end - start), new Vector2(x, y + i * lineHeight), size, color, bold);
+            Fonts.DrawLine(s.Slice(start, end - start), new Vector2(x, y + i * lineHeight), size, color, bold);
         }
     }
 
     /// <summary>Breaks <paramref name="s"/> into lines no wider than <paramref name="maxWidth"/> (at spaces, or inside a word too long for a line).</summary>
-    private int Layout(string s, float maxWidth, float size, bool wrap, bool bold, out float widest)
+    private int Layout(ReadOnlySpan<char> s, float maxWidth, float size, bool wrap, bool bold, out float widest)
     {
         lines.Clear();
         widest = 0f;
@@ -411,7 +413,7 @@ public sealed unsafe class UiPainter : IDisposable
         widest = MathF.Max(widest, width);
     }
 
-    private void Caret(string s, Rectangle box, float size, Text text, bool bold, RColor color)
+    private void Caret(ReadOnlySpan<char> s, Rectangle box, float size, Text text, bool bold, RColor color)
     {
         int count = Layout(s, box.Width, size, text.wrap, bold, out _);
         var (start, end, width) = lines[count - 1];

@@ -40,7 +40,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            if (pending && ReferenceEquals(text, written))
+            if (Buffered)
             {
                 text = new string(chars, 0, length);
                 written = text;
@@ -51,7 +51,10 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The characters shown, without making a string (the painter draws from this).</summary>
-    public ReadOnlySpan<char> Chars => pending && ReferenceEquals(text, written) ? chars.AsSpan(0, length) : (text ?? "").AsSpan();
+    public ReadOnlySpan<char> Chars => Buffered ? chars.AsSpan(0, length) : (text ?? "").AsSpan();
+
+    /// <summary>True while the shown characters are in the buffer and <see cref="text"/> lags behind them.</summary>
+    internal bool Buffered => pending && ReferenceEquals(text, written);
 
     /// <summary>
     /// Shows <paramref name="value"/>, copied into a buffer this text keeps; nothing is allocated unless the
