@@ -21,6 +21,7 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<int, void> depthFunc;
     private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
     private static readonly delegate* unmanaged<void> finish;
+    private static readonly delegate* unmanaged<void> flush;
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void> copyTexSubImage2D;
 
     static GlNative()
@@ -33,6 +34,7 @@ internal static unsafe class GlNative
                 depthFunc = (delegate* unmanaged<int, void>)df;
                 texParameteri = (delegate* unmanaged<int, int, int, void>)tp;
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) finish = (delegate* unmanaged<void>)fin;
+                if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
                 if (NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var copy))
                     copyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)copy;
                 return;
@@ -51,6 +53,15 @@ internal static unsafe class GlNative
     public static void Finish()
     {
         if (finish != null) finish();
+    }
+
+    /// <summary>
+    /// Hands what was asked so far to the GPU without waiting. A software rasteriser then draws it on its
+    /// threads while this thread goes on preparing the next draws.
+    /// </summary>
+    public static void Flush()
+    {
+        if (flush != null) flush();
     }
 
     public static bool CanCopyTexture => copyTexSubImage2D != null;

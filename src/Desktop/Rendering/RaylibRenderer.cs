@@ -22,6 +22,8 @@ namespace Terminus.Desktop.Rendering;
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private const int MaxInstances = 1024;
+    /// <summary>Triangles of the lit pass handed to the rasteriser at a time (see <see cref="DrawOpaque"/>).</summary>
+    private const int FlushTriangles = 12000;
     private const int MaxNesting = 3;
     private const int TextureUnitMain = 0;
     private const int TextureUnitEmission = 1;
@@ -263,6 +265,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             EndSceneTarget();
             RestoreState();
 
+            // The 3D picture is shaded while the UI is set up.
+            GlNative.Flush();
             Phase(RenderPhase.Ui);
             long uiStart = GC.GetAllocatedBytesForCurrentThread();
             Stats.AllocatedBytes = uiStart - allocStart;
@@ -897,11 +901,23 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Phase(RenderPhase.DepthPrepass);
         if (prepass) DepthPrepass(pass, items);
         Phase(RenderPhase.Opaque);
+        // A software rasteriser shades on its worker threads only what it was handed; handing it the
+        // depth and then the lit geometry in slices lets it shade one slice while this thread sets up
+        // the next, instead of all of it after the last draw.
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
+        int flushedAt = Stats.Triangles;
         foreach (var run in runs)
         {
             if (run.Count >= 2) DrawLitInstanced(pass, items, run.Start, run.Count);
             else DrawLit(pass, items[run.Start]);
+            if (Stats.Triangles - flushedAt >= FlushTriangles)
+            {
+                GlNative.Flush();
+                flushedAt = Stats.Triangles;
+            }
         }
+        GlNative.Flush();
         if (prepass) GlNative.DepthFunc(GlNative.Less);
         Rlgl.EnableDepthMask();
     }
