@@ -15,4 +15,14 @@ public sealed class BoxCollider : Collider
         var inner = new BoxShape(s.X, s.Y, s.Z);
         into.Add(new ColliderShape(this, inner, frame.Place(center), frame.RotationMatrix));
     }
+
+    internal override bool CanResizeInPlace => shapes.Count == 1 && shapes[0] is ColliderShape { OriginalShape: BoxShape };
+
+    internal override void ResizeInPlace(in ShapeFrame frame)
+    {
+        var shape = (ColliderShape)shapes[0];
+        var s = Vector3.Max(Vector3.Abs(size * frame.Scale), new Vector3(1e-3f));
+        ((BoxShape)shape.OriginalShape).Size = s;
+        shape.Translation = frame.Place(center);
+    }
 }

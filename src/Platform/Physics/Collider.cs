@@ -60,6 +60,12 @@ public abstract class Collider : Component
     /// <summary>Controllers make their own kinematic body instead of joining a rigid body above them.</summary>
     internal virtual bool OwnsBody => false;
 
+    /// <summary>Whether <see cref="ResizeInPlace"/> can give the built shapes a new scale.</summary>
+    internal virtual bool CanResizeInPlace => false;
+
+    /// <summary>Gives the shapes already built a new frame scale without making them again.</summary>
+    internal virtual void ResizeInPlace(in ShapeFrame frame) { }
+
     /// <summary>False for shapes that cannot move with a simulated body (triangle meshes).</summary>
     internal virtual bool CanBeDynamic => true;
 

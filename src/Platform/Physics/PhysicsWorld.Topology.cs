@@ -264,6 +264,25 @@ public sealed partial class PhysicsWorld
         topologyDirty = true;
     }
 
+    /// <summary>
+    /// Gives a static body's shapes its colliders' new scale without making them again, when every
+    /// collider can resize its built shapes; false leaves the body for a rebuild.
+    /// </summary>
+    private bool ResizeStaticInPlace(PhysicsBody b)
+    {
+        if (b.Removed || b.ShapesDirty || b.Component != null || b.Controller != null) return false;
+        foreach (var c in b.Colliders)
+        {
+            if (!c.IsActiveAndEnabled || c.OwnsBody || c.shapes.Count == 0 || !c.CanResizeInPlace) return false;
+        }
+        foreach (var c in b.Colliders)
+        {
+            var frame = new Collider.ShapeFrame(Quaternion.Identity, Vector3.Zero, c.Transform.LossyScale);
+            c.ResizeInPlace(frame);
+        }
+        return true;
+    }
+
     /// <summary>Makes every shape of a body again, with its centre of mass, mass and inertia.</summary>
     private void RebuildShapes(PhysicsBody b)
     {

@@ -323,7 +323,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (scale != b.SeenScale)
         {
             b.SeenScale = scale;
-            b.ShapesDirty = true;
+            // A scale that pulses every frame (a checkpoint's beacon) resizes its boxes where they are
+            // rather than making new shapes each frame; the position set below refreshes the bounds.
+            if (!ResizeStaticInPlace(b)) b.ShapesDirty = true;
         }
         b.Body.Position = p;
         b.Body.Orientation = t.Rotation;

@@ -201,4 +201,41 @@ public class TriggerTests
         Assert.Equal(1, rootLog.Enters);
         Assert.True(rootLog.Collisions.Exists(c => c.Kind == "enter" && c.Other.Name == "Ground"));
     }
+
+    // A pulsing beacon scales its static trigger every frame: the zone must follow the scale both ways
+    // (its shapes are resized where they are, not made again).
+    [Fact]
+    public void A_static_zone_that_grows_and_shrinks_reaches_what_it_now_covers()
+    {
+        using var game = new TestGame();
+        EventLog zoneLog = null!;
+        BoxCollider zone = null!;
+        game.Start("t", scene =>
+        {
+            zone = Zone(scene, new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 2f));
+            zoneLog = zone.SceneObject.AddComponent(new EventLog());
+            // Hovering 2 m above the zone's centre, out of its reach until it grows.
+            var marker = scene.CreateObject("Marker");
+            marker.Transform.Position = new Vector3(0f, 3f, 0f);
+            marker.AddComponent(new Rigidbody { isKinematic = true });
+            marker.AddComponent(new BoxCollider { size = new Vector3(0.4f, 0.4f, 0.4f) });
+        });
+        game.Run(0.2f);
+        Assert.Equal(0, zoneLog.Enters);
+
+        for (int i = 1; i <= 30; i++)
+        {
+            zone.Transform.LocalScale = new Vector3(1f, 1f + i * 0.15f, 1f); // 5.5 m tall at the end
+            game.Step(1, Step);
+        }
+        Assert.Equal(1, zoneLog.Enters);
+        Assert.Equal(0, zoneLog.Exits);
+
+        for (int i = 30; i >= 0; i--)
+        {
+            zone.Transform.LocalScale = new Vector3(1f, 1f + i * 0.15f, 1f);
+            game.Step(1, Step);
+        }
+        Assert.Equal(1, zoneLog.Exits);
+    }
 }
