@@ -12,10 +12,26 @@ public abstract class Wait
     public static readonly Wait EndOfFrame = new EndOfFrameWait();
 
     /// <summary>Resume once this many seconds of game time have passed (frozen while the time scale is 0).</summary>
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds, scaled: true);
+    public static Wait Seconds(float seconds) => Timed(seconds, scaled: true);
 
     /// <summary>Resume once this many seconds of unscaled time have passed (runs during a pause).</summary>
-    public static Wait RealSeconds(float seconds) => new SecondsWait(seconds, scaled: false);
+    public static Wait RealSeconds(float seconds) => Timed(seconds, scaled: false);
+
+    // A timed wait is read only when it is yielded, so one instance per duration can serve every routine:
+    // the blinking and pulsing loops that wait the same time over and over allocate nothing.
+    private const int TimedCacheSize = 128;
+    private static readonly SecondsWait?[] timedCache = new SecondsWait?[TimedCacheSize];
+
+    private static SecondsWait Timed(float seconds, bool scaled)
+    {
+        float duration = float.IsFinite(seconds) ? seconds : 0f;
+        int slot = (int)((uint)(BitConverter.SingleToInt32Bits(duration) * 31 + (scaled ? 1 : 0)) % TimedCacheSize);
+        var cached = timedCache[slot];
+        if (cached != null && cached.Duration.Equals(duration) && cached.Scaled == scaled) return cached;
+        var made = new SecondsWait(duration, scaled);
+        timedCache[slot] = made; // a racing thread at worst makes one more
+        return made;
+    }
 
     /// <summary>Resume in the first frame, from the next one on, in which the condition holds.</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition ?? throw new ArgumentNullException(nameof(condition)));
