@@ -52,7 +52,7 @@ public class CameraContentTests
     }
 
     [Fact]
-    public void The_rig_starts_on_the_follow_camera_and_the_button_goes_cabin_then_orbit()
+    public void The_rig_starts_on_the_follow_camera_and_the_button_goes_cabin_orbit_then_parking_view()
     {
         using var level = new Level();
         Assert.Equal(new[] { "Camera-1-Follow" }, level.Enabled());
@@ -68,6 +68,14 @@ public class CameraContentTests
 
         level.Manager.NextCam();
         Assert.Equal(new[] { "Camera-4-Orbit" }, level.Enabled());
+        level.Manager.NextCam();
+        Assert.Equal(new[] { "Camera-3-Parking" }, level.Enabled());
+        level.Game.Step();
+        // The parking view looks down at the bus from above and behind it.
+        var high = level.Rig.Transform.Find("Camera-3-Parking")!;
+        var toBus = level.Bus.Transform.Position - high.Position;
+        Assert.True(high.Position.Y - level.Bus.Transform.Position.Y > 10f, "it stands high above the bus");
+        Assert.True(Vector3.Dot(Vector3.Normalize(toBus), high.Forward) > 0.95f, "it looks at the bus");
         level.Manager.NextCam();
         Assert.Equal(new[] { "Camera-1-Follow" }, level.Enabled());
         Assert.Equal(0, level.Game.Host.ExceptionCount);
