@@ -26,8 +26,8 @@ public class TLGraphicsControl : Component
     protected override void OnCreate()
     {
         created = true;
-        greenMat = LampOf(mshG, "green");
-        redMat ??= LampOf(mshR, "red");
+        greenMat = LampOf(mshG, "green", greenG);
+        redMat ??= LampOf(mshR, "red", redG);
         // A red asked for before the lamps existed (a model builds them on this object's creation).
         if (pendingRed is { } red) ChangeRed(red);
         pendingRed = null;
@@ -46,6 +46,7 @@ public class TLGraphicsControl : Component
                 return;
             }
             redMat = mshR.Materials[LampSlot];
+            Prepare(redMat, redG);
         }
         Switch(redMat, redState, redG);
     }
@@ -79,7 +80,7 @@ public class TLGraphicsControl : Component
     /// The renderer's own copy of its lens material, so heads made from one asset switch independently.
     /// A lamp that cannot be found is a scene error: said once, and the lamp stays as it is.
     /// </summary>
-    protected Material? LampOf(MeshRenderer? renderer, string lamp)
+    protected Material? LampOf(MeshRenderer? renderer, string lamp, Texture? litMap)
     {
         if (renderer == null || renderer.IsDestroyed)
         {
@@ -91,6 +92,22 @@ public class TLGraphicsControl : Component
             Log.Error($"Traffic light '{SceneObject.Path}': the {lamp} lamp's renderer needs a lens as its second material.");
             return null;
         }
-        return renderer.Materials[LampSlot];
+        var material = renderer.Materials[LampSlot];
+        Prepare(material, litMap);
+        return material;
+    }
+
+    /// <summary>
+    /// A lamp's material makes its keyword set, and its emission map entry, on the first switch-on; making
+    /// them here keeps that out of the frames where the lights change. The map is the one the lamp gets
+    /// when lit, and nothing draws it while the lamp is dark.
+    /// </summary>
+    protected static void Prepare(Material? lamp, Texture? litMap)
+    {
+        if (lamp == null) return;
+        if (!lamp.HasTexture(Material.EmissionMapProperty)) lamp.SetTexture(Material.EmissionMapProperty, litMap);
+        if (lamp.IsKeywordEnabled(Material.EmissionKeyword)) return;
+        lamp.EnableKeyword(Material.EmissionKeyword);
+        lamp.DisableKeyword(Material.EmissionKeyword);
     }
 }

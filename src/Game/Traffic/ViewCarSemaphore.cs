@@ -21,8 +21,8 @@ public class ViewCarSemaphore : TLGraphicsControl
     protected override void OnCreate()
     {
         base.OnCreate();
-        yellowMat = LampOf(mshY, "yellow");
-        arrowMat = LampOf(mshA, "arrow");
+        yellowMat = LampOf(mshY, "yellow", yellowG);
+        arrowMat = LampOf(mshA, "arrow", arrowG);
     }
 
     public override void ChangeGreen(bool greenState)
