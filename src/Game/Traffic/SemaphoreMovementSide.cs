@@ -16,7 +16,8 @@ public class SemaphoreMovementSide : Component
     public const string ZoneTag = "PeopleSemaphore";
 
     /// <summary>Pedestrians that entered and have not left, in order of entry (once per "People" collider).</summary>
-    public List<Passersby> passersbies = new();
+    /// <remarks>Room for a crowd from the start: a zone's first walkers come long after the level started.</remarks>
+    public List<Passersby> passersbies = new(16);
 
     public bool arrowMoveState;
     public bool forwardMoveState;
