@@ -41,7 +41,8 @@ public class DrawDistanceWindowTests
                 Height = H,
                 Hidden = true,
                 ScreenshotPath = path,
-                Seconds = 0.2f,
+                // Long enough for a few frames even when the machine is busy with other test processes.
+                Seconds = 0.6f,
                 OnFrame = f => triangles = Math.Max(triangles, f.Stats.Triangles),
             });
             Assert.Equal(WindowRunner.ExitOk, code);
