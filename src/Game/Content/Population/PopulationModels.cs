@@ -76,6 +76,9 @@ public static class PopulationModels
 
     public static Mesh BuildCar(CarShape shape, Color paint)
     {
+        // Cars fill the car parks by the dozen, so each is kept near a hundred triangles: plain prisms
+        // with chamfers only on the edges the eye sees, lamps as flat plates, six-sided wheels with
+        // no inner face.
         var b = new MeshBuilder();
         float len = CarLength(shape), w = 1.8f, half = len * 0.5f;
         if (shape == CarShape.Taxi) paint = Color.Parse("#F2C230");
@@ -83,54 +86,125 @@ public static class PopulationModels
         {
             case CarShape.Van:
                 b.Color = paint;
-                b.AddBevelledBox(new Vector3(0f, 1.15f, 0f), new Vector3(w, 1.6f, len), 0.12f);
+                SideProfile(b, w, 0.35f, 1.95f, half, 0.12f, 0.12f);
                 b.Color = Glass;
-                b.AddBox(new Vector3(0f, 1.5f, half - 0.55f), new Vector3(w * 0.92f, 0.55f, 1.02f));
-                b.AddBox(new Vector3(0f, 1.5f, 0.2f), new Vector3(w + 0.01f, 0.45f, 1.6f));
+                Plate(b, new Vector3(0f, 1.5f, half + 0.005f), Vector3.UnitZ, new Vector3(w * 0.46f, 0f, 0f), new Vector3(0f, 0.275f, 0f));
+                Plate(b, new Vector3(w * 0.5f + 0.005f, 1.5f, 0.2f), Vector3.UnitX, new Vector3(0f, 0f, 0.8f), new Vector3(0f, 0.225f, 0f));
+                Plate(b, new Vector3(-w * 0.5f - 0.005f, 1.5f, 0.2f), -Vector3.UnitX, new Vector3(0f, 0f, 0.8f), new Vector3(0f, 0.225f, 0f));
                 break;
             case CarShape.Pickup:
                 b.Color = paint;
-                b.AddBevelledBox(new Vector3(0f, 0.72f, 0f), new Vector3(w, 0.62f, len), 0.1f);
-                b.AddBevelledBox(new Vector3(0f, 1.35f, 0.35f), new Vector3(w * 0.94f, 0.7f, 1.6f), 0.08f);
+                SideProfile(b, w, 0.41f, 1.03f, half, 0.1f, 0.1f);
+                SideProfile(b, w * 0.94f, 1.0f, 1.7f, 0.8f, 0.08f, 0.08f, 0.35f);
                 b.Color = Glass;
                 b.AddBox(new Vector3(0f, 1.4f, 0.35f), new Vector3(w * 0.96f, 0.42f, 1.5f));
                 b.Color = Trim;
-                b.AddBox(new Vector3(0f, 1.06f, -1.3f), new Vector3(w * 0.9f, 0.06f, 2.1f));
+                Plate(b, new Vector3(0f, 1.065f, -1.3f), Vector3.UnitY, new Vector3(w * 0.45f, 0f, 0f), new Vector3(0f, 0f, 1.05f));
                 break;
             default:
                 {
                     float cabinLen = shape == CarShape.Hatchback ? 2.1f : 2.2f;
                     float cabinZ = shape == CarShape.Hatchback ? -0.35f : -0.15f;
                     b.Color = paint;
-                    b.AddBevelledBox(new Vector3(0f, 0.66f, 0f), new Vector3(w, 0.62f, len), 0.12f);
+                    SideProfile(b, w, 0.35f, 0.97f, half, 0.12f, 0.12f);
                     b.Color = Glass;
-                    b.AddBevelledBox(new Vector3(0f, 1.18f, cabinZ), new Vector3(w * 0.86f, 0.46f, cabinLen), 0.1f);
+                    // The cabin leans in a little at the top, as the bevelled box it stands for did.
+                    SideProfile(b, w * 0.86f, 0.95f, 1.41f, cabinLen * 0.5f, 0.1f, 0.1f, cabinZ);
                     b.Color = paint;
-                    b.AddBevelledBox(new Vector3(0f, 1.43f, cabinZ - 0.05f), new Vector3(w * 0.88f, 0.07f, cabinLen * 0.82f), 0.03f);
+                    b.AddBox(new Vector3(0f, 1.43f, cabinZ - 0.05f), new Vector3(w * 0.88f, 0.07f, cabinLen * 0.82f));
                     if (shape == CarShape.Taxi)
                     {
                         b.Color = Color.Parse("#1E1E1E");
-                        b.AddBevelledBox(new Vector3(0f, 1.55f, cabinZ), new Vector3(0.6f, 0.18f, 0.26f), 0.03f);
+                        b.AddBox(new Vector3(0f, 1.55f, cabinZ), new Vector3(0.6f, 0.18f, 0.26f));
                     }
                     break;
                 }
         }
         // Bumpers, lamps and wheels are the same on every style.
         b.Color = Trim;
-        b.AddBox(new Vector3(0f, 0.45f, half + 0.03f), new Vector3(w * 0.98f, 0.2f, 0.1f));
-        b.AddBox(new Vector3(0f, 0.45f, -half - 0.03f), new Vector3(w * 0.98f, 0.2f, 0.1f));
+        Bumper(b, w, half, 1f);
+        Bumper(b, w, half, -1f);
         b.Color = HeadLamp;
-        b.AddBox(new Vector3(-0.62f, 0.72f, half + 0.01f), new Vector3(0.34f, 0.14f, 0.04f));
-        b.AddBox(new Vector3(0.62f, 0.72f, half + 0.01f), new Vector3(0.34f, 0.14f, 0.04f));
+        Plate(b, new Vector3(-0.62f, 0.72f, half + 0.01f), Vector3.UnitZ, new Vector3(0.17f, 0f, 0f), new Vector3(0f, 0.07f, 0f));
+        Plate(b, new Vector3(0.62f, 0.72f, half + 0.01f), Vector3.UnitZ, new Vector3(0.17f, 0f, 0f), new Vector3(0f, 0.07f, 0f));
         b.Color = TailLamp;
-        b.AddBox(new Vector3(-0.66f, 0.78f, -half - 0.01f), new Vector3(0.3f, 0.16f, 0.04f));
-        b.AddBox(new Vector3(0.66f, 0.78f, -half - 0.01f), new Vector3(0.3f, 0.16f, 0.04f));
+        Plate(b, new Vector3(-0.66f, 0.78f, -half - 0.01f), -Vector3.UnitZ, new Vector3(0.15f, 0f, 0f), new Vector3(0f, 0.08f, 0f));
+        Plate(b, new Vector3(0.66f, 0.78f, -half - 0.01f), -Vector3.UnitZ, new Vector3(0.15f, 0f, 0f), new Vector3(0f, 0.08f, 0f));
         b.Color = Tyre;
         float axle = half - 0.85f;
         foreach (float z in new[] { axle, -axle })
-            foreach (float x in new[] { -w * 0.5f + 0.1f, w * 0.5f - 0.1f })
-                Wheel(b, new Vector3(x, 0.34f, z), 0.34f, 0.24f);
+            foreach (float x in new[] { -1f, 1f })
+                CarWheel(b, new Vector3(x * (w * 0.5f - 0.1f), 0.34f, z), 0.34f, 0.24f, x);
         return b.ToMesh();
+    }
+
+    // A body part seen from the side: a box from bottom to top, half as long as halfLength each way of
+    // z, with its top front and top back edges cut by the chamfers (20 triangles).
+    private static void SideProfile(MeshBuilder b, float width, float bottom, float top, float halfLength, float front, float back, float z = 0f)
+    {
+        Span<Vector2> outline =
+        [
+            new(z - halfLength, bottom), new(z + halfLength, bottom),
+            new(z + halfLength, top - front), new(z + halfLength - front, top),
+            new(z - halfLength + back, top), new(z - halfLength, top - back),
+        ];
+        var keep = b.Transform;
+        // The outline is drawn in (z, y); turn the extrusion's Z into the car's X (a turn, not a mirror, so faces keep their winding).
+        b.Transform = new Matrix4x4(0f, 0f, 1f, 0f, 0f, 1f, 0f, 0f, -1f, 0f, 0f, 0f, 0f, 0f, 0f, 1f) * keep;
+        b.AddExtrusion(outline, width);
+        b.Transform = keep;
+    }
+
+    // A bumper pressed against the body: its face, top, bottom and ends; the back is inside the body.
+    private static void Bumper(MeshBuilder b, float w, float half, float side)
+    {
+        float hx = w * 0.49f, y0 = 0.35f, y1 = 0.55f, z0 = side * (half - 0.02f), z1 = side * (half + 0.08f);
+        var inside = new Vector3(0f, 0.45f, side * (half - 0.5f));
+        Span<Vector3> q = stackalloc Vector3[4];
+        Quad(b, q, inside, new(-hx, y0, z1), new(hx, y0, z1), new(hx, y1, z1), new(-hx, y1, z1));
+        Quad(b, q, inside, new(-hx, y1, z0), new(hx, y1, z0), new(hx, y1, z1), new(-hx, y1, z1));
+        Quad(b, q, inside, new(-hx, y0, z0), new(hx, y0, z0), new(hx, y0, z1), new(-hx, y0, z1));
+        Quad(b, q, inside, new(-hx, y0, z0), new(-hx, y1, z0), new(-hx, y1, z1), new(-hx, y0, z1));
+        Quad(b, q, inside, new(hx, y0, z0), new(hx, y1, z0), new(hx, y1, z1), new(hx, y0, z1));
+    }
+
+    private static void Quad(MeshBuilder b, Span<Vector3> q, Vector3 inside, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    {
+        q[0] = p0;
+        q[1] = p1;
+        q[2] = p2;
+        q[3] = p3;
+        b.AddConvexFacing(q, inside);
+    }
+
+    // A flat rectangle facing along normal, spanning ±u and ±v around its centre.
+    private static void Plate(MeshBuilder b, Vector3 centre, Vector3 normal, Vector3 u, Vector3 v)
+    {
+        Span<Vector3> q = stackalloc Vector3[4];
+        Quad(b, q, centre - normal, centre - u - v, centre - u + v, centre + u + v, centre + u - v);
+    }
+
+    // A six-sided tyre across X; its face towards the car (side −outward) is never seen (16 triangles).
+    private static void CarWheel(MeshBuilder b, Vector3 at, float radius, float width, float outward)
+    {
+        const int sides = 6;
+        Span<Vector3> ring = stackalloc Vector3[sides];
+        Span<Vector3> q = stackalloc Vector3[4];
+        float hw = width * 0.5f;
+        for (int k = 0; k < sides; k++)
+        {
+            // A corner at the bottom, so the tyre touches the road.
+            float a = k * MathF.Tau / sides;
+            ring[k] = new Vector3(0f, MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+        }
+        for (int k = 0; k < sides; k++)
+        {
+            var r0 = ring[k];
+            var r1 = ring[(k + 1) % sides];
+            Quad(b, q, at, at + r0 - Vector3.UnitX * hw, at + r1 - Vector3.UnitX * hw, at + r1 + Vector3.UnitX * hw, at + r0 + Vector3.UnitX * hw);
+        }
+        for (int k = 0; k < sides; k++) ring[k] = at + ring[k] + Vector3.UnitX * (outward * hw);
+        b.AddConvexFacing(ring, at);
     }
 
     public static Mesh Cyclist(AssetRegistry assets, Color shirt, Color skin) =>

@@ -112,16 +112,17 @@ public sealed class StreetPropModel : Component
         switch (kind, p.Name)
         {
             case (StreetPropKind.Bin, "Body"):
-                b.AddFrustum(Vector3.Zero, p.Size.X * 0.46f, p.Size.X * 0.5f, p.Size.Y, 12);
+                TrafficModels.Prism(b, Vector3.Zero, p.Size.X * 0.46f, p.Size.X * 0.5f, p.Size.Y, 10);
                 break;
             case (StreetPropKind.Bin, _):
             case (StreetPropKind.Hydrant, "Cap"):
-                b.AddCylinder(Vector3.Zero, p.Size.X / 2f, p.Size.Y, 12);
-                b.AddSphere(new Vector3(0f, p.Size.Y / 2f, 0f), p.Size.X * 0.22f, 4, 8);
+                // A lid and its knob, which stands on it.
+                TrafficModels.Prism(b, Vector3.Zero, p.Size.X / 2f, p.Size.X / 2f, p.Size.Y, kind == StreetPropKind.Bin ? 10 : 8);
+                TrafficModels.Prism(b, new Vector3(0f, p.Size.Y / 2f + p.Size.X * 0.08f, 0f), p.Size.X * 0.22f, p.Size.X * 0.12f, p.Size.X * 0.16f, 6, bottomCap: false);
                 break;
             case (StreetPropKind.Hydrant, _):
-                b.AddCylinder(Vector3.Zero, p.Size.X * 0.42f, p.Size.Y, 10);
-                b.AddCylinder(new Vector3(0f, -p.Size.Y / 2f + 0.04f, 0f), p.Size.X * 0.55f, 0.08f, 10);
+                TrafficModels.Prism(b, Vector3.Zero, p.Size.X * 0.42f, p.Size.X * 0.42f, p.Size.Y, 8);
+                TrafficModels.Prism(b, new Vector3(0f, -p.Size.Y / 2f + 0.04f, 0f), p.Size.X * 0.55f, p.Size.X * 0.55f, 0.08f, 8);
                 b.AddBox(new Vector3(0f, p.Size.Y * 0.18f, 0f), new Vector3(p.Size.X * 1.3f, 0.08f, 0.08f));
                 break;
             case (StreetPropKind.Bench, "Seat"):

@@ -97,12 +97,14 @@ internal static class TrafficModels
         new(0f, 0.19f, 0.116f),
     ];
 
+    // Junctions hold many heads, so the housings keep to plain boxes chamfered only round the face the
+    // road sees, with no back where the back plate covers it, and visors as thin double-sided hoods.
     public static Mesh CarHousing(AssetRegistry assets) =>
         ModelKit.Cached(assets, "traffic_car_housing", () =>
         {
             var b = new MeshBuilder();
-            b.AddBevelledBox(new Vector3(0f, 0.525f, 0f), new Vector3(0.4f, 1.05f, 0.26f), 0.04f);
-            b.AddBevelledBox(new Vector3(0.36f, 0.18f, 0f), new Vector3(0.34f, 0.34f, 0.26f), 0.03f);
+            FrontChamferedBox(b, new Vector3(0f, 0.525f, 0f), new Vector3(0.4f, 1.05f, 0.26f), 0.04f, back: false);
+            FrontChamferedBox(b, new Vector3(0.36f, 0.18f, 0f), new Vector3(0.34f, 0.34f, 0.26f), 0.03f, back: false);
             b.AddBox(new Vector3(0.1f, 0.525f, -0.145f), new Vector3(0.86f, 1.2f, 0.03f));
             foreach (var lamp in CarLamps) Visor(b, lamp, LensRadius);
             return b.ToMesh();
@@ -112,17 +114,94 @@ internal static class TrafficModels
         ModelKit.Cached(assets, "traffic_walk_housing", () =>
         {
             var b = new MeshBuilder();
-            b.AddBevelledBox(new Vector3(0f, 0.355f, 0f), new Vector3(0.34f, 0.71f, 0.22f), 0.035f);
+            FrontChamferedBox(b, new Vector3(0f, 0.355f, 0f), new Vector3(0.34f, 0.71f, 0.22f), 0.035f, back: true);
             foreach (var lamp in WalkLamps) Visor(b, lamp, WalkLensRadius);
             return b.ToMesh();
         });
 
-    // A hood over the lens keeps the look of a real signal and shades it from the sun.
+    // A box whose front (+Z) edges are cut by the chamfer: front, four chamfer strips, four sides and,
+    // when asked, the back (18 or 20 triangles).
+    private static void FrontChamferedBox(MeshBuilder b, Vector3 centre, Vector3 size, float chamfer, bool back)
+    {
+        var e = size * 0.5f;
+        float fz = e.Z, iz = e.Z - chamfer, bz = -e.Z;
+        float ix = e.X - chamfer, iy = e.Y - chamfer;
+        Span<Vector3> q = stackalloc Vector3[4];
+        Quad(b, q, centre, centre, new(-ix, -iy, fz), new(ix, -iy, fz), new(ix, iy, fz), new(-ix, iy, fz));
+        // Chamfer strips between the face and the sides.
+        Quad(b, q, centre, centre, new(-ix, iy, fz), new(ix, iy, fz), new(e.X, e.Y, iz), new(-e.X, e.Y, iz));
+        Quad(b, q, centre, centre, new(-ix, -iy, fz), new(ix, -iy, fz), new(e.X, -e.Y, iz), new(-e.X, -e.Y, iz));
+        Quad(b, q, centre, centre, new(ix, -iy, fz), new(ix, iy, fz), new(e.X, e.Y, iz), new(e.X, -e.Y, iz));
+        Quad(b, q, centre, centre, new(-ix, -iy, fz), new(-ix, iy, fz), new(-e.X, e.Y, iz), new(-e.X, -e.Y, iz));
+        // Sides back to the rear face.
+        Quad(b, q, centre, centre, new(-e.X, e.Y, iz), new(e.X, e.Y, iz), new(e.X, e.Y, bz), new(-e.X, e.Y, bz));
+        Quad(b, q, centre, centre, new(-e.X, -e.Y, iz), new(e.X, -e.Y, iz), new(e.X, -e.Y, bz), new(-e.X, -e.Y, bz));
+        Quad(b, q, centre, centre, new(e.X, -e.Y, iz), new(e.X, e.Y, iz), new(e.X, e.Y, bz), new(e.X, -e.Y, bz));
+        Quad(b, q, centre, centre, new(-e.X, -e.Y, iz), new(-e.X, e.Y, iz), new(-e.X, e.Y, bz), new(-e.X, -e.Y, bz));
+        if (back) Quad(b, q, centre, centre, new(-e.X, -e.Y, bz), new(e.X, -e.Y, bz), new(e.X, e.Y, bz), new(-e.X, e.Y, bz));
+    }
+
+    private static void Quad(MeshBuilder b, Span<Vector3> q, Vector3 centre, Vector3 inside, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    {
+        q[0] = centre + p0;
+        q[1] = centre + p1;
+        q[2] = centre + p2;
+        q[3] = centre + p3;
+        b.AddConvexFacing(q, inside);
+    }
+
+    // A hood over the lens keeps the look of a real signal and shades it from the sun: a top and two
+    // cheeks, each a thin plate seen from both sides (12 triangles).
     private static void Visor(MeshBuilder b, Vector3 lamp, float radius)
     {
-        b.AddBox(lamp + new Vector3(0f, radius + 0.02f, 0.07f), new Vector3(radius * 2.3f, 0.025f, 0.15f));
-        b.AddBox(lamp + new Vector3(-radius - 0.02f, 0f, 0.05f), new Vector3(0.02f, radius * 1.9f, 0.11f));
-        b.AddBox(lamp + new Vector3(radius + 0.02f, 0f, 0.05f), new Vector3(0.02f, radius * 1.9f, 0.11f));
+        Span<Vector3> q = stackalloc Vector3[4];
+        float hx = radius * 1.15f, top = radius + 0.02f, side = radius + 0.02f, hy = radius * 0.95f;
+        // Top: from the housing face out 0.15 m.
+        var t0 = new Vector3(-hx, top, 0f);
+        var t1 = new Vector3(hx, top, 0f);
+        var t2 = new Vector3(hx, top, 0.145f);
+        var t3 = new Vector3(-hx, top, 0.145f);
+        Quad(b, q, lamp, lamp + new Vector3(0f, top - 1f, 0.07f), t0, t1, t2, t3);
+        Quad(b, q, lamp, lamp + new Vector3(0f, top + 1f, 0.07f), t0, t1, t2, t3);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            var c0 = new Vector3(s * side, -hy, 0f);
+            var c1 = new Vector3(s * side, hy, 0f);
+            var c2 = new Vector3(s * side, hy, 0.105f);
+            var c3 = new Vector3(s * side, -hy, 0.105f);
+            Quad(b, q, lamp, lamp + new Vector3(s * (side - 1f), 0f, 0.05f), c0, c1, c2, c3);
+            Quad(b, q, lamp, lamp + new Vector3(s * (side + 1f), 0f, 0.05f), c0, c1, c2, c3);
+        }
+    }
+
+    /// <summary>
+    /// An upright prism of <paramref name="sides"/> faces around <paramref name="centre"/>, with flat
+    /// polygon caps (sides − 2 triangles each) where asked: the street props' round parts.
+    /// </summary>
+    public static void Prism(MeshBuilder b, Vector3 centre, float bottomRadius, float topRadius, float height, int sides, bool topCap = true, bool bottomCap = true)
+    {
+        Span<Vector3> lo = stackalloc Vector3[sides];
+        Span<Vector3> hi = stackalloc Vector3[sides];
+        Span<Vector3> q = stackalloc Vector3[4];
+        float h = height * 0.5f;
+        for (int k = 0; k < sides; k++)
+        {
+            float a = k * MathF.Tau / sides;
+            var d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            lo[k] = centre + d * bottomRadius - Vector3.UnitY * h;
+            hi[k] = centre + d * topRadius + Vector3.UnitY * h;
+        }
+        for (int k = 0; k < sides; k++)
+        {
+            int n = (k + 1) % sides;
+            q[0] = lo[k];
+            q[1] = hi[k];
+            q[2] = hi[n];
+            q[3] = lo[n];
+            b.AddConvexFacing(q, centre);
+        }
+        if (topCap) b.AddConvexFacing(hi, centre);
+        if (bottomCap) b.AddConvexFacing(lo, centre);
     }
 
     public static Mesh PoleMesh(AssetRegistry assets, float height) =>
