@@ -118,6 +118,9 @@ public sealed class ParticleSystem : Component, IRenderListItem
 
     public void Clear() => alive = 0;
 
+    /// <summary>Sizes the pool for <see cref="maxParticles"/> now rather than at the first particle.</summary>
+    public void Reserve() => EnsurePool();
+
     /// <summary>Fires <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {

@@ -100,7 +100,8 @@ public sealed class TrailRenderer : Component, IRenderListItem
 
     private Vector3 LastPosition => ring[(head - 1 + ring.Length) % ring.Length].Position;
 
-    private void Push(TrailPoint p)
+    /// <summary>Sizes the ring for <see cref="maxPoints"/> now rather than at the first point laid.</summary>
+    public void Reserve()
     {
         int capacity = Math.Max(2, maxPoints);
         if (ring.Length != capacity)
@@ -112,6 +113,11 @@ public sealed class TrailRenderer : Component, IRenderListItem
             Array.Copy(old, old.Length - count, ring, 0, count);
             head = count % capacity;
         }
+    }
+
+    private void Push(TrailPoint p)
+    {
+        Reserve();
         ring[head] = p;
         head = (head + 1) % ring.Length;
         if (count < ring.Length) count++;

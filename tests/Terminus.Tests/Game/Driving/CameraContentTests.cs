@@ -130,8 +130,9 @@ public class CameraContentTests
 
         marks.Slide(0f, surface);
         level.Game.Run(20f);
-        Assert.True(marks.skid.IsDestroyed);
-        Assert.True(marks.road.IsDestroyed);
+        // Faded, both are switched off and kept by the wheel for its next skid.
+        Assert.False(marks.skid.IsDestroyed || marks.skid.ActiveSelf);
+        Assert.False(marks.road.IsDestroyed || marks.road.ActiveSelf);
     }
 
     private static string RepositoryRoot()

@@ -8,7 +8,7 @@ using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Game.Driving;
 
-/// <summary>Skid marks: the slip hysteresis, how a mark is held and then dragged, the road effect, and a real sliding wheel.</summary>
+/// <summary>Skid marks: the slip hysteresis, how a mark is held and then dragged, the road effect, how copies are kept and laid again, and a real sliding wheel.</summary>
 public class SkidMarksTests
 {
     private sealed class Rig : IDisposable
@@ -126,7 +126,8 @@ public class SkidMarksTests
         var ribbon = template.CreateChild("Ribbon").AddComponent(new TrailRenderer { time = 1f, alignment = TrailAlignment.Flat });
         template.AddComponent(new SkidMarkFade { ribbon = ribbon, idleTime = 0.3f });
         var dust = new SceneObject("RoadDust");
-        dust.AddComponent(new ParticleSystem { startLifetime = 0.5f });
+        var puffs = dust.AddComponent(new ParticleSystem { startLifetime = 0.5f });
+        dust.AddComponent(new SkidMarkFade { dust = puffs, idleTime = 0.3f });
         var wheels = new List<SkidMarks>();
         Rigidbody body = null!;
         game.Start("city", scene =>
@@ -160,6 +161,62 @@ public class SkidMarksTests
 
         game.Run(4f);
         Assert.All(wheels, w => Assert.False(w.skiding));
-        Assert.All(marks, m => Assert.True(m.IsDestroyed));
+        // Faded marks and dust are switched off, kept for the next skid, not removed.
+        var dusts = game.Scene.AllObjects.Where(o => o.Name == "RoadDust").ToArray();
+        Assert.NotEmpty(dusts);
+        Assert.All(marks.Concat(dusts), m => Assert.False(m.IsDestroyed || m.ActiveSelf));
+
+        // The next skid, elsewhere, lays the same copies again with a fresh ribbon and fresh smoke.
+        body.Transform.Position = new Vector3(-30f, 1f, 20f);
+        body.velocity = new Vector3(0f, 0f, 0f);
+        game.Run(1f);
+        body.velocity = new Vector3(-8f, 0f, 0f);
+        game.Step(2);
+        Assert.All(wheels, w => Assert.True(w.skiding));
+        Assert.All(wheels, w => Assert.Contains(w.skid, marks));
+        Assert.All(wheels, w => Assert.Contains(w.road, dusts));
+        game.Run(0.2f);
+        foreach (var mark in marks.Where(m => m.ActiveSelf))
+        {
+            var trail = mark.Transform.Find("Ribbon")!.SceneObject.GetComponent<TrailRenderer>()!;
+            Assert.True(trail.PointCount > 0);
+            for (int i = 0; i < trail.PointCount; i++) Assert.True(trail.GetPoint(i).Position.X < -25f);
+        }
+        foreach (var smoke in dusts.Where(d => d.ActiveSelf).Select(d => d.GetComponent<ParticleSystem>()!))
+        {
+            Assert.True(smoke.IsEmitting);
+            for (int i = 0; i < smoke.ParticleCount; i++) Assert.True(smoke.GetParticle(i).Position.X < -25f);
+        }
+    }
+
+    [Fact]
+    public void The_wheel_makes_its_copies_with_the_level_and_with_all_still_showing_lays_the_oldest_again()
+    {
+        using var rig = new Rig();
+        var warm = rig.Found("Mark");
+        Assert.Equal(2, warm.Length);
+        Assert.All(warm.Concat(rig.Found("Dust")), c => Assert.False(c.ActiveSelf));
+        rig.Marks.poolSize = 2;
+        var laid = new List<SceneObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Marks.Slide(0.3f, rig.Road);
+            rig.Marks.Slide(0.3f, rig.Road);
+            laid.Add(rig.Marks.skid!);
+            rig.Marks.Slide(0f, rig.Road);
+        }
+        Assert.Equal(2, rig.Found("skid").Length);
+        Assert.Equal(2, rig.Found("Dust").Length);
+        Assert.Contains(laid[0], warm);
+        Assert.Contains(laid[1], warm);
+        Assert.Same(laid[0], laid[2]);
+        Assert.Same(laid[1], laid[3]);
+        Assert.NotSame(laid[0], laid[1]);
+
+        // Laid again, the mark starts at the wheel, riding with it for its first frame.
+        rig.Marks.Slide(0.3f, rig.Road);
+        Assert.Same(laid[0], rig.Marks.skid);
+        Assert.Same(rig.Marks.Transform, laid[0].Transform.Parent);
+        Assert.Equal(rig.Marks.Transform.Position, laid[0].Transform.Position);
     }
 }
