@@ -244,25 +244,27 @@ public static class PopulationModels
         ModelKit.Cached(assets, ModelKit.Key("walker_body", shirt.r, shirt.g, shirt.b, trousers.r, trousers.g, trousers.b, skin.r, skin.g, skin.b, hair.r, hair.g, hair.b), () =>
         {
             var b = new MeshBuilder { Color = trousers };
-            b.AddBevelledBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.36f, 0.18f, 0.22f), 0.04f);
+            b.AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.36f, 0.18f, 0.22f));
             b.Color = shirt;
             b.AddBevelledBox(new Vector3(0f, 0.34f, 0f), new Vector3(0.42f, 0.5f, 0.24f), 0.06f);
             b.Color = skin;
             b.AddBox(new Vector3(0f, 0.62f, 0f), new Vector3(0.1f, 0.08f, 0.1f));
-            b.AddSphere(new Vector3(0f, 0.76f, 0f), 0.12f, 5, 8, smooth: false);
+            b.AddSphere(new Vector3(0f, 0.76f, 0f), 0.12f, 4, 6, smooth: false);
             b.Color = hair;
-            b.AddSphere(new Vector3(0f, 0.81f, -0.02f), 0.12f, 4, 8, smooth: false);
+            b.AddSphere(new Vector3(0f, 0.81f, -0.02f), 0.12f, 3, 6, smooth: false);
             return b.ToMesh();
         });
+
+    // Limbs are a hand's width across: a bevel there never shows, so they are plain boxes.
 
     /// <summary>A leg hanging from the hip at the origin, shoe at the bottom.</summary>
     public static Mesh WalkerLeg(AssetRegistry assets, Color trousers) =>
         ModelKit.Cached(assets, ModelKit.Key("walker_leg", trousers.r, trousers.g, trousers.b), () =>
         {
             var b = new MeshBuilder { Color = trousers };
-            b.AddBevelledBox(new Vector3(0f, -0.42f, 0f), new Vector3(0.15f, 0.84f, 0.17f), 0.04f);
+            b.AddBox(new Vector3(0f, -0.42f, 0f), new Vector3(0.15f, 0.84f, 0.17f));
             b.Color = Tyre;
-            b.AddBevelledBox(new Vector3(0f, -0.88f, 0.04f), new Vector3(0.14f, 0.08f, 0.26f), 0.02f);
+            b.AddBox(new Vector3(0f, -0.88f, 0.04f), new Vector3(0.14f, 0.08f, 0.26f));
             return b.ToMesh();
         });
 
@@ -271,9 +273,9 @@ public static class PopulationModels
         ModelKit.Cached(assets, ModelKit.Key("walker_arm", shirt.r, shirt.g, shirt.b, skin.r, skin.g, skin.b), () =>
         {
             var b = new MeshBuilder { Color = shirt };
-            b.AddBevelledBox(new Vector3(0f, -0.2f, 0f), new Vector3(0.1f, 0.42f, 0.11f), 0.03f);
+            b.AddBox(new Vector3(0f, -0.2f, 0f), new Vector3(0.1f, 0.42f, 0.11f));
             b.Color = skin;
-            b.AddBevelledBox(new Vector3(0f, -0.5f, 0f), new Vector3(0.08f, 0.2f, 0.09f), 0.02f);
+            b.AddBox(new Vector3(0f, -0.5f, 0f), new Vector3(0.08f, 0.2f, 0.09f));
             return b.ToMesh();
         });
 
