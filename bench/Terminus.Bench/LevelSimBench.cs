@@ -6,6 +6,7 @@ using Terminus.Game.Autopilot;
 using Terminus.Game.Content;
 using Terminus.Platform.Content;
 using Terminus.Platform.Core;
+using Terminus.Platform.Physics;
 using Terminus.Platform.Services;
 using Terminus.Platform.Storage;
 
@@ -77,6 +78,15 @@ public static class LevelSimBench
         if (physics != null)
             Console.WriteLine($"  of which the physics step: {physics.Timings.OwnBytes / (double)frames:F1} bytes in our code around Jitter " +
                 $"(events and their handlers included), {physics.Timings.JitterBytes / (double)frames:F1} bytes in Jitter's step");
+        if (physics != null && physics.Timings.Steps > 0)
+        {
+            // Where the physics step's time goes, per step, to tell Jitter's share from ours.
+            var t = physics.Timings;
+            double total = 0;
+            for (int k = 0; k < StepTimings.Names.Length; k++) total += t.MeanMs(k);
+            Console.WriteLine($"physics step: {total:F3} ms mean over {t.Steps} steps ({t.Steps / (double)frames:F2} per frame); " +
+                string.Join("  ", StepTimings.Names.Select((name, k) => $"{name} {t.MeanMs(k):F3}")));
+        }
         return 0;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Terminus.Platform.Core;
@@ -193,7 +194,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         long bytes2 = GC.GetAllocatedBytesForCurrentThread();
         long t2 = Stopwatch.GetTimestamp();
-        FinishBodies();
+        FinishBodies(dt);
         long t3 = Stopwatch.GetTimestamp();
         DetectTriggers();
         long t4 = Stopwatch.GetTimestamp();
@@ -537,7 +538,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private void FinishBodies()
+    private void FinishBodies(float dt)
     {
         bool wrote = false;
         foreach (var b in movingBodies)
@@ -545,11 +546,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = b.Body;
             if (b.Kind == BodyKind.Kinematic)
             {
-                // There, and at rest: its motion came from the transform, so a switch to simulated starts still.
-                body.Position = b.KinematicTargetPosition;
-                body.Orientation = b.KinematicTargetRotation;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
+                SettleKinematic(b, dt);
                 continue;
             }
             if (b.Kind != BodyKind.Dynamic) continue;
@@ -584,6 +581,37 @@ public sealed partial class PhysicsWorld : IDisposable
             CheckKillHeight(b, tp);
         }
         if (wrote) RecordAll(movingBodies);
+    }
+
+    /// <summary>
+    /// A kinematic body ends the step exactly at its target, and at rest: its motion came from the transform,
+    /// so a switch to simulated starts still. Jitter's pose setters would take every shape out of the
+    /// broadphase tree and put it back (twice, position then rotation); the step has already moved the body
+    /// to within rounding of the target, so the pose is written in place and a shape goes back into the
+    /// tree only when it has left its enlarged box there. The rest of what a pose write does stays: the
+    /// body's contacts are dropped (they are found again next step) and it is kept awake.
+    /// </summary>
+    private void SettleKinematic(PhysicsBody b, float dt)
+    {
+        var body = b.Body;
+        JVector target = b.KinematicTargetPosition;
+        JQuaternion targetRotation = b.KinematicTargetRotation;
+        ref var data = ref body.Data;
+        if (data.Position != target || data.Orientation != targetRotation)
+        {
+            data.Position = target;
+            data.Orientation = targetRotation;
+            var tree = world.DynamicTree;
+            foreach (var shape in body.Shapes)
+            {
+                shape.UpdateWorldBoundingBox(dt);
+                if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape, dt);
+            }
+        }
+        body.ClearContactCache();
+        body.SetActivationState(true);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
     }
 
     private void Recover(PhysicsBody b)
