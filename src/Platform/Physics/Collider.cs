@@ -34,6 +34,9 @@ public abstract class Collider : Component
     internal int layerSnapshot;
     internal bool triggerSnapshot;
 
+    // A static trigger's first entry in the world's grid of static triggers (-1: none).
+    internal int triggerEntry = -1;
+
     // Whether the current shapes were built as a trigger; a change rebuilds them.
     internal bool builtTrigger;
 

@@ -7,8 +7,8 @@ using Terminus.Platform.Core;
 namespace Terminus.Platform.Physics;
 
 // Trigger and collision events. Triggers are tested here after every step against every collider whose
-// box overlaps them, so a body asleep or standing still inside keeps getting its stay; collisions come
-// from Jitter's contacts. Events are queued during detection and sent once it is over, on the main thread.
+// box overlaps them, so a body asleep or standing still inside keeps getting its stay (static triggers
+// find the moving shapes near them through a grid of their own boxes); collisions come from Jitter's contacts. Events are queued during detection and sent once it is over, on the main thread.
 public sealed partial class PhysicsWorld
 {
     // Sized for a busy level so a steady step never grows them.
@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> candidates = new(256);
     private readonly Stack<List<PhysicsPair>> pairListPool = new();
     private readonly Stack<Collision> collisionPool = new();
+    private readonly StaticTriggerGrid staticTriggerGrid = new();
+    private bool triggerGridDirty = true;
 
     private enum EventKind : byte
     {
@@ -69,47 +71,84 @@ public sealed partial class PhysicsWorld
     private void DetectTriggers()
     {
         int step = stepIndex;
+        CollectStaticTriggerHits();
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             var tb = trigger.body;
             if (tb == null || !trigger.IsActiveAndEnabled) continue;
-            foreach (var shape in trigger.shapes)
+            int entry = tb.IsStatic ? trigger.triggerEntry : -1;
+            for (int s = 0; s < trigger.shapes.Count; s++)
             {
-                candidates.Clear();
-                var box = shape.WorldBoundingBox;
-                world.DynamicTree.Query(candidates, box);
-                for (int k = 0; k < candidates.Count; k++)
+                var shape = trigger.shapes[s];
+                if (entry >= 0 && staticTriggerGrid.TryGetHits(entry + s, shape, out var hits))
                 {
-                    if (candidates[k] is not IColliderShape owner) continue;
-                    var other = owner.Collider;
-                    var ob = other.body;
-                    if (ob == null || ReferenceEquals(other, trigger) || ReferenceEquals(ob, tb)) continue;
-                    if (tb.IsStatic && ob.IsStatic) continue; // triggers report what rigid bodies carry
-                    if (!ShouldCollide(trigger, other)) continue;
-                    long key = PhysicsPair.MakeKey(trigger.id, other.id);
-                    triggerPairs.TryGetValue(key, out var pair);
-                    if (pair != null && pair.Stamp == step) continue;
-                    var otherShape = (RigidBodyShape)candidates[k];
-                    var tj = tb.Body;
-                    var oj = ob.Body;
-                    if (!NarrowPhase.Overlap(shape, otherShape, tj.Orientation, oj.Orientation, tj.Position, oj.Position)) continue;
-                    if (pair == null)
-                    {
-                        pair = RentPair(trigger, other, key, trigger: true);
-                        triggerPairs.Add(key, pair);
-                        events.Add(new PendingEvent(pair, EventKind.Enter));
-                    }
-                    else
-                    {
-                        events.Add(new PendingEvent(pair, EventKind.Stay));
-                    }
-                    pair.Stamp = step;
+                    foreach (var hit in hits) TestTrigger(trigger, tb, shape, hit, step);
+                    continue;
                 }
+                candidates.Clear();
+                world.DynamicTree.Query(candidates, shape.WorldBoundingBox);
+                for (int k = 0; k < candidates.Count; k++) TestTrigger(trigger, tb, shape, candidates[k], step);
             }
         }
         candidates.Clear();
         QueueEnded(triggerPairs, step);
+    }
+
+    /// <summary>Whether a trigger shape overlaps a shape its box touches; queues the pair's enter or stay.</summary>
+    private void TestTrigger(Collider trigger, PhysicsBody tb, RigidBodyShape shape, IDynamicTreeProxy candidate, int step)
+    {
+        if (candidate is not IColliderShape owner) return;
+        var other = owner.Collider;
+        var ob = other.body;
+        if (ob == null || ReferenceEquals(other, trigger) || ReferenceEquals(ob, tb)) return;
+        if (tb.IsStatic && ob.IsStatic) return; // triggers report what rigid bodies carry
+        if (!ShouldCollide(trigger, other)) return;
+        long key = PhysicsPair.MakeKey(trigger.id, other.id);
+        triggerPairs.TryGetValue(key, out var pair);
+        if (pair != null && pair.Stamp == step) return;
+        var otherShape = (RigidBodyShape)candidate;
+        var tj = tb.Body;
+        var oj = ob.Body;
+        if (!NarrowPhase.Overlap(shape, otherShape, tj.Orientation, oj.Orientation, tj.Position, oj.Position)) return;
+        if (pair == null)
+        {
+            pair = RentPair(trigger, other, key, trigger: true);
+            triggerPairs.Add(key, pair);
+            events.Add(new PendingEvent(pair, EventKind.Enter));
+        }
+        else
+        {
+            events.Add(new PendingEvent(pair, EventKind.Stay));
+        }
+        pair.Stamp = step;
+    }
+
+    /// <summary>
+    /// Notes, for every static trigger, the moving shapes whose boxes overlap it this step (the grid is made
+    /// again after the list of triggers changes).
+    /// </summary>
+    private void CollectStaticTriggerHits()
+    {
+        if (triggerGridDirty)
+        {
+            triggerGridDirty = false;
+            staticTriggerGrid.Invalidate();
+            foreach (var t in triggers)
+            {
+                t.triggerEntry = -1;
+                if (t.body is not { IsStatic: true }) continue;
+                t.triggerEntry = staticTriggerGrid.Count;
+                foreach (var shape in t.shapes) staticTriggerGrid.Add(shape);
+            }
+            staticTriggerGrid.Build();
+        }
+        staticTriggerGrid.BeginMarks();
+        if (staticTriggerGrid.Count == 0) return;
+        foreach (var b in movingBodies)
+            foreach (var c in b.Colliders)
+                foreach (var shape in c.shapes) staticTriggerGrid.Mark(shape.WorldBoundingBox, shape);
+        staticTriggerGrid.EndMarks();
     }
 
     private void DetectCollisions()

@@ -439,6 +439,7 @@ public sealed partial class PhysicsWorld
         wheeledBodies.Clear();
         nestedBodies.Clear();
         triggers.Clear();
+        triggerGridDirty = true;
         foreach (var b in bodies)
         {
             if (b.Kind != BodyKind.Static) movingBodies.Add(b);

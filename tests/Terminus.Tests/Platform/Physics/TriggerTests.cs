@@ -239,3 +239,85 @@ public class TriggerTests
         Assert.Equal(1, zoneLog.Exits);
     }
 }
+
+public class StaticZoneTests
+{
+    // Static zones hear moving things through a grid of their boxes, not a broadphase query: every zone in
+    // a long row must still hear every walker cross it, also one that comes from far outside the row.
+    [Fact]
+    public void Every_zone_of_a_row_hears_every_walker_that_crosses_it_once()
+    {
+        using var game = new TestGame();
+        var zones = new List<EventLog>();
+        var walkers = new List<Transform>();
+        game.Start("t", scene =>
+        {
+            for (int i = 0; i < 10; i++)
+                zones.Add(Zone(scene, new Vector3(i * 6f, 1f, 0f), new Vector3(2f, 2f, 12f), $"Zone {i}").SceneObject.AddComponent(new EventLog()));
+            foreach (var (x, z) in new[] { (-6f, -4f), (-12f, 0f), (-150f, 4f) })
+            {
+                var w = scene.CreateObject("Walker");
+                w.Transform.Position = new Vector3(x, 1f, z);
+                w.AddComponent(new Rigidbody { isKinematic = true });
+                w.AddComponent(new BoxCollider { size = new Vector3(0.5f, 1f, 0.5f) });
+                walkers.Add(w.Transform);
+            }
+        });
+        game.Step(1, Step);
+        // 0.3 m a step: each walker spends several steps inside each 2 m zone.
+        for (int i = 0; i < 800; i++)
+        {
+            foreach (var w in walkers) w.Position += new Vector3(0.3f, 0f, 0f);
+            game.Step(1, Step);
+        }
+
+        foreach (var log in zones)
+        {
+            Assert.Equal(3, log.Enters);
+            Assert.Equal(3, log.Exits);
+        }
+    }
+
+    public enum Arrival
+    {
+        MovedOver,
+        EnabledOver,
+        Huge,
+    }
+
+    // A box asleep on the ground is never moved again: the zone has to find it by itself, however it came to cover it.
+    [Theory]
+    [InlineData(Arrival.MovedOver)]
+    [InlineData(Arrival.EnabledOver)]
+    [InlineData(Arrival.Huge)]
+    public void A_zone_that_comes_over_a_sleeping_box_hears_it_every_step(Arrival how)
+    {
+        using var game = new TestGame();
+        Rigidbody box = null!;
+        BoxCollider zone = null!;
+        EventLog zoneLog = null!;
+        game.Start("t", scene =>
+        {
+            Ground(scene);
+            box = Box(scene, new Vector3(0f, 0.5f, 0f), name: "Crate");
+            var size = how == Arrival.Huge ? new Vector3(80f, 2f, 80f) : new Vector3(3f, 2f, 3f);
+            zone = Zone(scene, new Vector3(how == Arrival.MovedOver ? 30f : 0f, 1.1f, 0f), size);
+            zone.Enabled = how != Arrival.EnabledOver;
+            zoneLog = zone.SceneObject.AddComponent(new EventLog());
+        });
+        for (int i = 0; i < 300 && !box.IsSleeping(); i++) game.Step(1, Step);
+        Assert.True(box.IsSleeping());
+        Assert.Equal(how == Arrival.Huge ? 1 : 0, zoneLog.Enters);
+
+        if (how == Arrival.MovedOver) zone.Transform.Position = new Vector3(0f, 1.1f, 0f);
+        if (how == Arrival.EnabledOver) zone.Enabled = true;
+        int stepsBefore = zoneLog.Steps;
+        int staysBefore = zoneLog.Stays;
+        game.Step(20, Step);
+
+        Assert.Equal(1, zoneLog.Enters);
+        // Enter on the first step over it, then a stay on each step after.
+        Assert.Equal(zoneLog.Steps - stepsBefore - (how == Arrival.Huge ? 0 : 1), zoneLog.Stays - staysBefore);
+        Assert.True(box.IsSleeping(), "the zone finds the box without waking it");
+    }
+}
