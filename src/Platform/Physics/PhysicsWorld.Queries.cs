@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private readonly List<IDynamicTreeProxy> queryCandidates = new();
+    private int[] rayStack = new int[64];
     private readonly List<RaycastHit> hitBuffer = new();
     private readonly List<Collider> overlapBuffer = new();
     private readonly Comparison<RaycastHit> byDistance = static (a, b) => a.distance.CompareTo(b.distance);
@@ -230,12 +231,28 @@ public sealed partial class PhysicsWorld
         hitBuffer.Clear();
         if (!PrepareRay(origin, ref direction, ref maxDistance)) return;
         BeginQuery(mask, triggers);
-        queryCandidates.Clear();
         JVector o = origin;
         JVector d = direction;
-        world.DynamicTree.Query(queryCandidates, o, d);
-        foreach (var proxy in queryCandidates)
+        // The tree is walked in Jitter's own order (right child first), but boxes the ray enters only beyond
+        // its length are left out: a shape's hit is never nearer than its box. A little slack keeps a hit
+        // right at the end that rounding puts a hair past it.
+        float reach = float.IsPositiveInfinity(maxDistance) ? float.PositiveInfinity : maxDistance + 1e-3f + maxDistance * 1e-5f;
+        var tree = world.DynamicTree;
+        var nodes = tree.Nodes;
+        if (tree.Root < 0 || nodes.Length == 0) return;
+        int top = 0;
+        PushRayNode(ref top, tree.Root);
+        while (top > 0)
         {
+            ref readonly var node = ref nodes[rayStack[--top]];
+            if (!node.IsLeaf)
+            {
+                if (nodes[node.Left].ExpandedBox.RayIntersect(o, d, out float enterLeft) && enterLeft <= reach) PushRayNode(ref top, node.Left);
+                if (nodes[node.Right].ExpandedBox.RayIntersect(o, d, out float enterRight) && enterRight <= reach) PushRayNode(ref top, node.Right);
+                continue;
+            }
+            var proxy = node.Proxy;
+            if (proxy == null || !proxy.WorldBoundingBox.RayIntersect(o, d, out float enter) || enter > reach) continue;
             if (!Accepts(proxy) || proxy is not RigidBodyShape shape) continue;
             if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
             if (lambda > maxDistance || (lambda <= 0f && normal.LengthSquared() == 0f)) continue;
@@ -247,8 +264,13 @@ public sealed partial class PhysicsWorld
             if (existing < 0) hitBuffer.Add(hit);
             else if (hitBuffer[existing].distance > lambda) hitBuffer[existing] = hit;
         }
-        queryCandidates.Clear();
         hitBuffer.Sort(byDistance);
+    }
+
+    private void PushRayNode(ref int top, int node)
+    {
+        if (top == rayStack.Length) Array.Resize(ref rayStack, rayStack.Length * 2);
+        rayStack[top++] = node;
     }
 
     private void CollectSphere(Vector3 center, float radius, LayerMask mask, QueryTriggerInteraction triggers)

@@ -88,6 +88,58 @@ public class QueryTests
         Assert.Equal("Near", buffer[0].collider!.Name);
     }
 
+    // Boxes the ray enters only past its length are skipped before the exact test: the end must stay inclusive.
+    [Theory]
+    [InlineData(4.49f, new[] { "Gate" })]
+    [InlineData(4.5f, new[] { "Gate", "Near" })]
+    [InlineData(14.49f, new[] { "Gate", "Near", "Middle" })]
+    [InlineData(float.PositiveInfinity, new[] { "Gate", "Near", "Middle", "Far" })]
+    public void Ray_all_stops_at_its_length_and_keeps_a_face_right_at_the_end(float length, string[] expected)
+    {
+        using var game = new TestGame();
+        var physics = Corridor(game);
+
+        var all = physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, length, LayerMask.Everything, QueryTriggerInteraction.Collide);
+        Assert.Equal(expected, all.Select(h => h.collider!.Name));
+    }
+
+    // The step itself moves a kinematic body only along the axes it may move on; the pose written after it
+    // must bring the body's broadphase box along, or queries between steps look where it no longer is.
+    [Theory]
+    [InlineData(RigidbodyConstraints.None, false)]
+    [InlineData(RigidbodyConstraints.FreezePositionX, false)]
+    [InlineData(RigidbodyConstraints.None, true)]
+    [InlineData(RigidbodyConstraints.FreezeRotationY, true)]
+    public void A_kinematic_body_is_found_where_its_transform_put_it_after_each_step(RigidbodyConstraints constraints, bool turn)
+    {
+        using var game = new TestGame();
+        Transform mover = null!;
+        game.Start("q", scene =>
+        {
+            Ground(scene);
+            var o = scene.CreateObject("Mover");
+            o.Transform.Position = new Vector3(0f, 1f, 0f);
+            o.AddComponent(new BoxCollider { size = new Vector3(0.6f, 0.6f, 4f) });
+            o.AddComponent(new Rigidbody { isKinematic = true, constraints = constraints });
+            mover = o.Transform;
+        });
+        var physics = game.Scene.Physics;
+        game.Step(1, Step);
+        for (int i = 1; i <= 12; i++)
+        {
+            if (turn) mover.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 24f);
+            else mover.Position += new Vector3(0.8f, 0f, 0f);
+            game.Step(1, Step);
+
+            // Straight down onto the far end of the bar, and onto where that end was a step ago.
+            var end = mover.Position + Vector3.Transform(new Vector3(0f, 0f, 1.8f), mover.Rotation);
+            Assert.True(physics.Raycast(end + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 10f), $"step {i}: the bar is found where it is");
+            Assert.Equal("Mover", hit.collider!.Name);
+        }
+        Assert.True(physics.Raycast(new Vector3(0f, 4f, 1.8f), -Vector3.UnitY, out var left, 10f));
+        Assert.Equal("Ground", left.collider!.Name); // nothing is left where it started
+    }
+
     [Fact]
     public void Overlaps_find_colliders_touching_a_sphere_or_box()
     {
