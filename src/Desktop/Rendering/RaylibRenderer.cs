@@ -66,6 +66,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private int nesting;
     private long passCounter;
     private bool inFrame;
+    private bool framePending;
     private bool disposed;
     private Environment env;
     private bool shadowsThisFrame;
@@ -234,6 +235,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (disposed) return;
         inFrame = true;
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
+        // The last frame is shown only now: its last pixels were shaded while the game ran this frame's step.
+        FinishShownFrame();
         Raylib.BeginDrawing();
         try
         {
@@ -291,9 +294,24 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         finally
         {
-            Raylib.EndDrawing();
+            // What is left to shade is handed over; the swap waits for the next frame (or FinishShownFrame).
+            Rlgl.DrawRenderBatchActive();
+            GlNative.Flush();
+            framePending = true;
             inFrame = false;
         }
+    }
+
+    /// <summary>
+    /// Puts the frame drawn last on the screen (and reads the window's input events) if it is still waiting.
+    /// A software rasteriser draws on its own threads; leaving the swap until the next frame lets the game's
+    /// step run while it finishes, instead of this thread waiting for it.
+    /// </summary>
+    public void FinishShownFrame()
+    {
+        if (!framePending) return;
+        framePending = false;
+        Raylib.EndDrawing();
     }
 
     private bool FirstCameraClearsScreen()
@@ -1375,6 +1393,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        FinishShownFrame();
         disposed = true;
         texts.Dispose();
         effects.Dispose();
