@@ -19,7 +19,7 @@ internal static class DrawDistance
     public static float FogEnd(float density) => density > 0f ? 2.35f / density : float.PositiveInfinity;
 
     /// <summary>Small enough to stop at the quality's detail distance (a renderer with its own cull distance keeps that).</summary>
-    public static bool IsDetail(Renderer r, in Bounds world) => r.cullDistance <= 0f && world.Extents.Length() <= DetailRadius;
+    public static bool IsDetail(Renderer r, in Bounds world) => r.cullDistance <= 0f && (r.detail || world.Extents.Length() <= DetailRadius);
 
     /// <summary>The renderer's own limit, the detail distance for a detail, or none.</summary>
     public static float Limit(Renderer r, in Bounds world, float detailDistance) =>

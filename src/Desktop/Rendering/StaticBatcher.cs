@@ -100,19 +100,24 @@ internal sealed class StaticBatcher
             bool detail = DrawDistance.IsDetail(r, bounds);
             float cell = detail ? DetailCellSize : CellSize;
             int cx = (int)MathF.Floor(center.X / cell), cz = (int)MathF.Floor(center.Z / cell);
+            // Something that spans several cells (the road markings, the hedge round the city) is cut along
+            // them, so what lies behind the camera or far off drops out with its cell.
+            bool split = MathF.Max(bounds.Extents.X, bounds.Extents.Z) > cell * 0.5f;
+            bool flat = IsFlat(mesh);
             for (int s = 0; s < mesh.SubMeshCount && s < r.sharedMaterials.Length; s++)
             {
                 var mat = r.sharedMaterials[s];
                 if (mat == null || mesh.GetIndices(s).Length == 0) continue;
                 var key = new BatchKey(mat, r.SceneObject.Layer, r.castShadows, r.receiveShadows, cx, cz, detail, r.cullDistance > 0f ? r.cullDistance : 0f);
-                if (!builders.TryGetValue(key, out var mb))
+                if (split)
                 {
-                    mb = new MeshBuilder();
-                    builders[key] = mb;
+                    AddAcrossCells(key, mesh, s, world, cell, flat);
+                    continue;
                 }
+                var mb = BuilderFor(key);
                 if (mb.VertexCount + mesh.VertexCount > 60000) Flush(key, mb);
                 AddSubMesh(mb, mesh, s, world);
-                if (!IsFlat(mesh)) smoothParts[key] = true;
+                if (!flat) smoothParts[key] = true;
             }
             members.Add(new Member(r, r.Transform.Version, mesh, mesh.Version, (Material?[])r.sharedMaterials.Clone(), r.sharedMaterials));
             batched.Add(r);
@@ -123,6 +128,43 @@ internal sealed class StaticBatcher
         foreach (var b in batches) gpu.GetMesh(b.Mesh);
         // Drop builders of cells that are now empty so a long session does not keep them all.
         if (builders.Count > 4 * Math.Max(1, batches.Count)) builders.Clear();
+    }
+
+    private MeshBuilder BuilderFor(BatchKey key)
+    {
+        if (!builders.TryGetValue(key, out var mb))
+        {
+            mb = new MeshBuilder();
+            builders[key] = mb;
+        }
+        return mb;
+    }
+
+    private readonly Dictionary<(int X, int Z), List<int>> cellTriangles = new();
+
+    /// <summary>Sorts one sub-mesh's triangles into the cells their centres fall in and adds each cell's share to that cell's batch.</summary>
+    private void AddAcrossCells(BatchKey key, Mesh mesh, int subMesh, Matrix4x4 world, float cell, bool flat)
+    {
+        foreach (var list in cellTriangles.Values) list.Clear();
+        var v = mesh.Vertices;
+        var idx = mesh.GetIndices(subMesh);
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            var c = Vector3.Transform((v[idx[t]] + v[idx[t + 1]] + v[idx[t + 2]]) / 3f, world);
+            var at = ((int)MathF.Floor(c.X / cell), (int)MathF.Floor(c.Z / cell));
+            if (!cellTriangles.TryGetValue(at, out var list)) cellTriangles[at] = list = new List<int>();
+            list.Add(t);
+        }
+        foreach (var (at, list) in cellTriangles)
+        {
+            if (list.Count == 0) continue;
+            var k = key with { CellX = at.X, CellZ = at.Z };
+            var mb = BuilderFor(k);
+            if (mb.VertexCount + list.Count * 3 > 60000) Flush(k, mb);
+            mb.Color = PColor.White;
+            mb.AddTriangles(mesh, subMesh, world, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+            if (!flat) smoothParts[k] = true;
+        }
     }
 
     private void Flush(BatchKey key, MeshBuilder mb)

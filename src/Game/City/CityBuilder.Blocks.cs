@@ -169,8 +169,8 @@ internal sealed partial class CityBuilder
     // Trees a little back from the kerb, lamps at its edge with their arms over the road.
     private void StreetTrees(MeshSet set, float x0, float z0, float x1, float z1, bool apron, int group)
     {
-        var plain = set[CityMaterials.Plain];
-        var lamp = set[CityMaterials.Lamp];
+        var plain = set.Detail(CityMaterials.Plain);
+        var lamp = set.Detail(CityMaterials.Lamp);
         float len = x1 - x0;
         float start = r + 3f, end = len - r - 3f;
         float lampSpacing = MathF.Max(10f, g.lampSpacing);
@@ -217,6 +217,7 @@ internal sealed partial class CityBuilder
         Flat(set[CityMaterials.Ground], b.Min, b.Max, b.Y);
         var walls = set[CityMaterials.Windows];
         var plain = set[CityMaterials.Plain];
+        var small = set.Detail(CityMaterials.Plain);
         var paving = set[CityMaterials.Paving];
         const float plotDepth = 17f;
         for (int side = 0; side < 4; side++)
@@ -250,15 +251,15 @@ internal sealed partial class CityBuilder
                 // A chimney on some.
                 if (rng.Value < 0.5f)
                 {
-                    plain.Color = Color.Parse("#8A5444");
-                    plain.AddBox(top + f.Along * (hw * 0.25f) + Up(2f), new Vector3(0.6f, 2.2f, 0.6f));
+                    small.Color = Color.Parse("#8A5444");
+                    small.AddBox(top + f.Along * (hw * 0.25f) + Up(2f), new Vector3(0.6f, 2.2f, 0.6f));
                 }
                 set.Solid(c, new Vector3(sx, height + 2f, sz));
                 // The path to the door, and a hedge along the front with a gap for it.
                 paving.Color = Color.White;
                 Quad(paving, f.At(sc - 0.7f, 0f), f.At(sc + 0.7f, 0f), f.At(sc + 0.7f, setback), f.At(sc - 0.7f, setback), b.Y + 0.02f);
-                StreetFurniture.Hedge(plain, f.At(ps + 0.8f, 0.6f, b.Y), f.At(sc - 1.4f, 0.6f, b.Y), 0.9f, 0.6f);
-                StreetFurniture.Hedge(plain, f.At(sc + 1.4f, 0.6f, b.Y), f.At(ps + pw - 0.8f, 0.6f, b.Y), 0.9f, 0.6f);
+                StreetFurniture.Hedge(small, f.At(ps + 0.8f, 0.6f, b.Y), f.At(sc - 1.4f, 0.6f, b.Y), 0.9f, 0.6f);
+                StreetFurniture.Hedge(small, f.At(sc + 1.4f, 0.6f, b.Y), f.At(ps + pw - 0.8f, 0.6f, b.Y), 0.9f, 0.6f);
                 if (rng.Value < 0.65f) Tree(set, f.At(ps + rng.Range(2f, pw - 2f), plotDepth - 2.2f, b.Y), rng.Range(5f, 8f));
             }
         }
@@ -273,6 +274,7 @@ internal sealed partial class CityBuilder
         Flat(set[CityMaterials.Ground], b.Min, b.Max, b.Y);
         var walls = set[CityMaterials.Windows];
         var plain = set[CityMaterials.Plain];
+        var small = set.Detail(CityMaterials.Plain);
         const float depth = 12f, back = 2f;
         for (int side = 0; side < 4; side++)
         {
@@ -297,25 +299,25 @@ internal sealed partial class CityBuilder
                 set.Solid(c, new Vector3(sx, height + 2f, sz));
                 // Balconies on the street side, every other bay from the first floor up.
                 var front = -f.Inward;
-                plain.Color = Color.Lerp(walls.Color, Color.White, 0.4f);
+                small.Color = Color.Lerp(walls.Color, Color.White, 0.4f);
                 int bays = Math.Max(1, (int)MathF.Round(len / BuildingKit.Bay));
                 float bay = len / bays;
                 for (int fl = 1; fl < floors; fl += 2)
                     for (int k = 1; k < bays - 1; k += 2)
                     {
                         var at = f.At(a0 + bay * (k + 0.5f), back, b.Y + fl * fh) + front * 0.55f;
-                        plain.AddBox(at + Up(0.5f), Size(f, bay * 0.8f, 1f, 1.1f));
+                        small.AddBox(at + Up(0.5f), Size(f, bay * 0.8f, 1f, 1.1f));
                     }
                 // A canopy over the door.
-                plain.Color = Parapet;
-                plain.AddBox(f.At((a0 + a1) * 0.5f, back - 0.8f, b.Y + 2.9f), Size(f, 3f, 0.15f, 1.6f));
+                small.Color = Parapet;
+                small.AddBox(f.At((a0 + a1) * 0.5f, back - 0.8f, b.Y + 2.9f), Size(f, 3f, 0.15f, 1.6f));
             }
         }
         // The courtyard: trees, benches and a path round.
         for (int k = 0; k < 6; k++)
             Tree(set, b.Centre + new Vector3(rng.Range(-13f, 13f), 0f, rng.Range(-13f, 13f)), rng.Range(6f, 9f));
-        StreetFurniture.Bench(plain, b.Centre + new Vector3(-5f, 0f, 0f), Vector3.UnitX);
-        StreetFurniture.Bench(plain, b.Centre + new Vector3(5f, 0f, 0f), -Vector3.UnitX);
+        StreetFurniture.Bench(small, b.Centre + new Vector3(-5f, 0f, 0f), Vector3.UnitX);
+        StreetFurniture.Bench(small, b.Centre + new Vector3(5f, 0f, 0f), -Vector3.UnitX);
     }
 
     // O: office buildings on a paved plaza with planted trees.
@@ -343,11 +345,12 @@ internal sealed partial class CityBuilder
         {
             var side = b.Side((corner + 1 + (k % 2) * 2) % 4);
             var at = side.At(8f + k * 9f, 6f, b.Y);
-            plain.Color = Stone;
-            plain.AddBox(at + Up(0.3f), new Vector3(2f, 0.6f, 2f));
+            var small = set.Detail(CityMaterials.Plain);
+            small.Color = Stone;
+            small.AddBox(at + Up(0.3f), new Vector3(2f, 0.6f, 2f));
             Tree(set, at + Up(0.6f), rng.Range(5f, 7f));
         }
-        StreetFurniture.Bench(plain, b.Centre, Vector3.UnitZ);
+        StreetFurniture.Bench(set.Detail(CityMaterials.Plain), b.Centre, Vector3.UnitZ);
     }
 
     private void Office(MeshSet set, Vector3 c, Frame f, float width, float depth, int floors, bool glass)
@@ -373,8 +376,9 @@ internal sealed partial class CityBuilder
         plain.Color = Parapet;
         plain.AddBevelledBox(c + Up(height + 1.6f), new Vector3(sx * 0.45f, 3.2f, sz * 0.45f), 0.1f);
         // An entrance canopy.
-        plain.Color = Color.Parse("#3E4A56");
-        plain.AddBox(c - f.Inward * (depth * 0.5f + 1.2f) + Up(3.6f), Size(f, 8f, 0.25f, 2.4f));
+        var small = set.Detail(CityMaterials.Plain);
+        small.Color = Color.Parse("#3E4A56");
+        small.AddBox(c - f.Inward * (depth * 0.5f + 1.2f) + Up(3.6f), Size(f, 8f, 0.25f, 2.4f));
         set.Solid(c, new Vector3(sx, height + 4f, sz));
     }
 
@@ -486,8 +490,9 @@ internal sealed partial class CityBuilder
                 var front = -f.Inward;
                 var colour = Pick(ShopColours);
                 var frontBottom = f.At(s + uw * 0.5f, 0.5f, b.Y);
-                BuildingKit.Awning(plain, frontBottom, front, uw - 1.2f, 3.1f, colour, new Color(0.96f, 0.95f, 0.92f));
-                BuildingKit.Sign(plain, frontBottom + Up(3.5f), front, MathF.Min(uw - 2f, 6f), 0.8f, colour);
+                var small = set.Detail(CityMaterials.Plain);
+                BuildingKit.Awning(small, frontBottom, front, uw - 1.2f, 3.1f, colour, new Color(0.96f, 0.95f, 0.92f));
+                BuildingKit.Sign(small, frontBottom + Up(3.5f), front, MathF.Min(uw - 2f, 6f), 0.8f, colour);
                 set.Solid(c, new Vector3(sx, height + 2f, sz));
                 s += uw;
             }
@@ -523,8 +528,8 @@ internal sealed partial class CityBuilder
         {
             var dir = k switch { 0 => Vector3.UnitX, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => -Vector3.UnitZ };
             var side = new Vector3(dir.Z, 0f, -dir.X);
-            StreetFurniture.Bench(plain, c + dir * 6.5f + side * 6.5f, -side);
-            StreetFurniture.Bench(plain, c + dir * 20f + side * 2.6f, -side);
+            StreetFurniture.Bench(set.Detail(CityMaterials.Plain), c + dir * 6.5f + side * 6.5f, -side);
+            StreetFurniture.Bench(set.Detail(CityMaterials.Plain), c + dir * 20f + side * 2.6f, -side);
         }
         // Trees on the lawns, clear of the paths and the plaza.
         int planted = 0;
@@ -539,8 +544,8 @@ internal sealed partial class CityBuilder
         for (int side = 0; side < 4; side++)
         {
             var f = b.Side(side);
-            StreetFurniture.Hedge(plain, f.At(1f, 1f, b.Y), f.At(half - 5f, 1f, b.Y), 1.1f, 0.9f);
-            StreetFurniture.Hedge(plain, f.At(half + 5f, 1f, b.Y), f.At(b.Size - 1f, 1f, b.Y), 1.1f, 0.9f);
+            StreetFurniture.Hedge(set.Detail(CityMaterials.Plain), f.At(1f, 1f, b.Y), f.At(half - 5f, 1f, b.Y), 1.1f, 0.9f);
+            StreetFurniture.Hedge(set.Detail(CityMaterials.Plain), f.At(half + 5f, 1f, b.Y), f.At(b.Size - 1f, 1f, b.Y), 1.1f, 0.9f);
         }
     }
 
@@ -692,7 +697,7 @@ internal sealed partial class CityBuilder
 
     private void Tree(MeshSet set, Vector3 at, float height, bool conifer = false)
     {
-        StreetFurniture.Tree(set[CityMaterials.Plain], at, height, Pick(StreetFurniture.Leaves), conifer, rng.Range(0, 6));
+        StreetFurniture.Tree(set.Detail(CityMaterials.Plain), at, height, Pick(StreetFurniture.Leaves), conifer, rng.Range(0, 6));
         set.Solid(at, new Vector3(0.5f, 3f, 0.5f));
     }
 

@@ -122,7 +122,7 @@ internal sealed partial class CityBuilder
         Colliders++;
 
         // Trees on the verge and a hedge at the edge of the ground.
-        var plain = set[CityMaterials.Plain];
+        var plain = set.Detail(CityMaterials.Plain);
         float e = m - 4f;
         StreetFurniture.Hedge(plain, new Vector3(X0 - e, 0f, Z0 - e), new Vector3(X1 + e, 0f, Z0 - e), 1.4f, 1.2f);
         StreetFurniture.Hedge(plain, new Vector3(X0 - e, 0f, Z1 + e), new Vector3(X1 + e, 0f, Z1 + e), 1.4f, 1.2f);

@@ -13,19 +13,25 @@ namespace Terminus.Game.City;
 /// </summary>
 internal sealed class MeshSet
 {
-    private readonly List<(string Material, MeshBuilder Builder)> parts = new();
+    private readonly List<(string Material, bool Detail, MeshBuilder Builder)> parts = new();
     private readonly List<(Vector3 Center, Vector3 Size)> boxes = new();
 
-    public MeshBuilder this[string material]
+    /// <summary>The builder for walls, roofs, streets: what shapes the place from any distance.</summary>
+    public MeshBuilder this[string material] => Builder(material, detail: false);
+
+    /// <summary>
+    /// The builder for small parts (trees, hedges, benches, balconies, chimneys): drawn together, and
+    /// only as far as the quality's detail distance reaches.
+    /// </summary>
+    public MeshBuilder Detail(string material) => Builder(material, detail: true);
+
+    private MeshBuilder Builder(string material, bool detail)
     {
-        get
-        {
-            foreach (var (m, b) in parts)
-                if (m == material) return b;
-            var nb = new MeshBuilder();
-            parts.Add((material, nb));
-            return nb;
-        }
+        foreach (var (m, d, b) in parts)
+            if (m == material && d == detail) return b;
+        var nb = new MeshBuilder();
+        parts.Add((material, detail, nb));
+        return nb;
     }
 
     /// <summary>A solid box, axis-aligned: its bottom centre and full size.</summary>
@@ -36,7 +42,7 @@ internal sealed class MeshSet
         get
         {
             int n = 0;
-            foreach (var (_, b) in parts) n += b.TriangleCount;
+            foreach (var (_, _, b) in parts) n += b.TriangleCount;
             return n;
         }
     }
@@ -47,12 +53,13 @@ internal sealed class MeshSet
     public int Emit(SceneObject owner, AssetRegistry assets, Func<string, bool> castsShadow)
     {
         int triangles = 0;
-        foreach (var (material, b) in parts)
+        foreach (var (material, detail, b) in parts)
         {
             if (b.VertexCount == 0) continue;
-            var child = owner.CreateChild(material);
+            string name = detail ? material + " details" : material;
+            var child = owner.CreateChild(name);
             child.IsStatic = true;
-            var mesh = b.ToMesh(owner.Name + " " + material);
+            var mesh = b.ToMesh(owner.Name + " " + name);
             mesh.RecalculateBounds();
             triangles += b.TriangleCount;
             child.AddComponent<MeshFilter>().mesh = mesh;
@@ -61,6 +68,7 @@ internal sealed class MeshSet
                 sharedMaterials = new Material?[] { Content.City.CityMaterials.Get(assets, material) },
                 castShadows = castsShadow(material),
                 isStatic = true,
+                detail = detail,
             });
         }
         foreach (var (center, size) in boxes) owner.AddComponent(new BoxCollider { center = center, size = size });

@@ -563,6 +563,45 @@ public sealed class MeshBuilder
         return this;
     }
 
+    private int[] remap = Array.Empty<int>();
+
+    /// <summary>
+    /// Adds some triangles of one sub-mesh, each named by the index of its first corner in
+    /// <paramref name="subMesh"/>'s index list, moved by <paramref name="transform"/>; only the vertices they use are copied.
+    /// </summary>
+    public MeshBuilder AddTriangles(Mesh mesh, int subMesh, Matrix4x4 transform, ReadOnlySpan<int> triangleStarts)
+    {
+        var m = transform * this.transform;
+        var nm = NormalMatrix(m);
+        bool flip = Flips(m);
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var uv = mesh.Uv;
+        var col = mesh.Colors;
+        var idx = mesh.GetIndices(subMesh);
+        if (remap.Length < v.Length) remap = new int[v.Length];
+        Array.Fill(remap, -1, 0, v.Length);
+        foreach (int t in triangleStarts)
+        {
+            if (t < 0 || t + 2 >= idx.Length) continue;
+            int a = Use(idx[t]), b = Use(idx[t + 1]), c = Use(idx[t + 2]);
+            indices.Add(a);
+            indices.Add(flip ? c : b);
+            indices.Add(flip ? b : c);
+        }
+        return this;
+
+        int Use(int i)
+        {
+            if (remap[i] >= 0) return remap[i];
+            positions.Add(Vector3.Transform(v[i], m));
+            normals.Add(n != null && i < n.Length ? MoveNormal(n[i], nm) : MoveNormal(Vector3.UnitY, nm));
+            uvs.Add(uv != null && i < uv.Length ? uv[i] : Vector2.Zero);
+            colors.Add(col != null && i < col.Length ? col[i] * Color : Color);
+            return remap[i] = positions.Count - 1;
+        }
+    }
+
     // Shortcuts for a single part.
 
     public static Mesh Box(Vector3 size, string name = "box") => new MeshBuilder().AddBox(Vector3.Zero, size).ToMesh(name);

@@ -27,6 +27,12 @@ public abstract class Renderer : Component, IRenderListItem, ICustomCopy
     /// </summary>
     public float cullDistance;
 
+    /// <summary>
+    /// Counts as a small thing whatever its size: stops at the quality's detail distance like one would alone.
+    /// For merged groups of small parts (a block's trees and hedges), which are big only as a group.
+    /// </summary>
+    public bool detail;
+
     private Material?[]? ownArray;
     private bool[]? owned;
     private RenderRegistry? registry;

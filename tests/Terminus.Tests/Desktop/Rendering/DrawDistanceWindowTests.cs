@@ -15,7 +15,7 @@ public class DrawDistanceWindowTests
     private static readonly Color Red = new(0.9f, 0.05f, 0.05f);
     private static readonly Color Green = new(0.05f, 0.9f, 0.05f);
 
-    private static MeshRenderer Box(Scene scene, float size, Vector3 at, Color color, bool isStatic = false, float cullDistance = 0f)
+    private static MeshRenderer Box(Scene scene, float size, Vector3 at, Color color, bool isStatic = false, float cullDistance = 0f, bool detail = false)
     {
         var o = scene.CreateObject("Box");
         o.Transform.Position = at;
@@ -26,6 +26,7 @@ public class DrawDistanceWindowTests
             sharedMaterials = new Material?[] { new Material { MainColor = color, Shader = Material.UnlitShader } },
             isStatic = isStatic,
             cullDistance = cullDistance,
+            detail = detail,
         });
     }
 
@@ -76,6 +77,8 @@ public class DrawDistanceWindowTests
         // Small (4 m: a parked car's size) past the detail distance: merged with the static city, or on its own.
         var farStatic = Box(scene, 4f, new Vector3(-12f, 2f, far), Green, isStatic: true);
         var farMoving = Box(scene, 4f, new Vector3(-4f, 2f, far), Green);
+        // Big, but a merged group of small things (a block's trees): it stops there too.
+        var farGroup = Box(scene, 10f, new Vector3(-26f, 5f, far), Green, isStatic: true, detail: true);
         // Small but told to stay longer, and big: both drawn.
         var ownDistance = Box(scene, 4f, new Vector3(4f, 2f, far), Red, cullDistance: far + 100f);
         var big = Box(scene, 10f, new Vector3(14f, 5f, far), Red, isStatic: true);
@@ -89,7 +92,7 @@ public class DrawDistanceWindowTests
 
         var (picture, _) = Draw(game.Host);
 
-        foreach (var r in new[] { farStatic, farMoving })
+        foreach (var r in new[] { farStatic, farMoving, farGroup })
             Assert.False(Is(At(picture, cam, r.Transform.Position), Green), $"the small box at {r.Transform.Position} was drawn");
         foreach (var r in new[] { ownDistance, big, near })
             Assert.True(Is(At(picture, cam, r.Transform.Position), Red), $"the box at {r.Transform.Position} is {At(picture, cam, r.Transform.Position)}");
@@ -108,6 +111,39 @@ public class DrawDistanceWindowTests
         map.farClipPlane = 1800f;
         var (mapPicture, _) = Draw(mapGame.Host);
         Assert.True(Is(At(mapPicture, map, prop.Transform.Position + new Vector3(0f, 2f, 0f)), Green), $"the map view shows {At(mapPicture, map, prop.Transform.Position)}");
+    }
+
+    [WindowFact]
+    public void A_static_piece_that_runs_across_the_city_is_drawn_only_where_it_is_in_view()
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        RenderSettings.Of(scene).Fog = false;
+        // One renderer 2 km long (a road's markings, the hedge round the city), seen from close by its middle.
+        var strip = new MeshBuilder();
+        const int pieces = 200;
+        for (int i = 0; i < pieces; i++) strip.AddBox(new Vector3(-1000f + i * 10f + 5f, 0f, 0f), new Vector3(8f, 4f, 2f));
+        var o = scene.CreateObject("Strip");
+        o.IsStatic = true;
+        o.Transform.Position = new Vector3(0f, 2f, 30f);
+        o.AddComponent<MeshFilter>().mesh = strip.ToMesh("strip");
+        o.AddComponent(new MeshRenderer
+        {
+            sharedMaterials = new Material?[] { new Material { MainColor = Red, Shader = Material.UnlitShader } },
+            isStatic = true,
+        });
+        var camObject = scene.CreateObject("Camera");
+        camObject.Transform.Position = new Vector3(0f, 2f, 0f);
+        camObject.Transform.LookAt(new Vector3(0f, 2f, 30f));
+        var cam = camObject.AddComponent<Camera>();
+        cam.fieldOfView = 30f;
+        cam.farClipPlane = 3000f;
+
+        var (picture, triangles) = Draw(game.Host);
+
+        Assert.True(Is(At(picture, cam, new Vector3(5f, 2f, 29f)), Red), $"the strip in front shows {At(picture, cam, new Vector3(5f, 2f, 29f))}");
+        // The whole strip is 2,400 triangles; the view holds a few of its 96 m cells (each possibly twice, with the depth pass).
+        Assert.InRange(triangles, 1, pieces * 12 / 2);
     }
 
     [WindowFact]
