@@ -16,6 +16,27 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         : base(inner, translation, transform) => Collider = collider;
 
     public Collider Collider { get; }
+
+    /// <summary>
+    /// Jitter casts rays at a transformed shape by iterating on its support map; boxes and balls have exact
+    /// tests of their own, so the ray is taken into the primitive's frame (where the ray's parameter is the
+    /// same) and the normal brought back by the inverse transpose.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var inner = OriginalShape;
+        if ((inner is not BoxShape && inner is not SphereShape) || !JMatrix.Inverse(Transformation, out var inverse))
+            return base.LocalRayCast(origin, direction, out normal, out lambda);
+        var o = JVector.Transform(origin - Translation, inverse);
+        var d = JVector.Transform(direction, inverse);
+        if (!inner.LocalRayCast(o, d, out var n, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        normal = JVector.NormalizeSafe(JVector.TransposedTransform(n, inverse));
+        return true;
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

@@ -140,6 +140,44 @@ public class QueryTests
         Assert.Equal("Ground", left.collider!.Name); // nothing is left where it started
     }
 
+    // Rays meet boxes and balls by an exact test in the primitive's own frame: the turn, scale and centre of
+    // the collider (in its shape under a rigid body, in the body for a static one) must all come back out.
+    [Theory]
+    [InlineData(false, "box", 0f, 1f, 1f, 0f, 0f, 4f, 0f, -1f)]
+    [InlineData(false, "box", 45f, 1f, 1f, 0f, 0.3f, 3.8858f, 0.7071f, -0.7071f)]
+    [InlineData(true, "box", 45f, 1f, 1f, 0f, 0.3f, 3.8858f, 0.7071f, -0.7071f)]
+    [InlineData(true, "box", 90f, 3f, 1f, 0f, 0f, 2f, 0f, -1f)]
+    [InlineData(true, "box", 0f, 2f, 2f, -1f, 0f, 1f, 0f, -1f)]
+    [InlineData(false, "ball", 0f, 2f, 2f, 0f, 1f, 3.2679f, 0.5f, -0.866f)]
+    [InlineData(true, "ball", 30f, 2f, 2f, -0.5f, 1f, 2.8111f, 0.75f, -0.6614f)]
+    public void A_ray_meets_a_turned_scaled_and_offset_shape_on_its_surface(bool underRigidbody, string shape, float yaw, float scaleX,
+        float scaleZ, float centerZ, float rayX, float distance, float normalX, float normalZ)
+    {
+        using var game = new TestGame();
+        game.Start("q", scene =>
+        {
+            var holder = scene.CreateObject("Holder");
+            holder.Transform.Position = new Vector3(0f, 0f, 5f);
+            if (underRigidbody) holder.AddComponent(new Rigidbody { isKinematic = true });
+            var o = holder.CreateChild("Target");
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            o.Transform.LocalScale = new Vector3(scaleX, 1f, scaleZ);
+            var c = new Vector3(0f, 0f, centerZ);
+            if (shape == "box") o.AddComponent(new BoxCollider { size = new Vector3(2f, 2f, 2f), center = c });
+            else o.AddComponent(new SphereCollider { radius = 1f, center = c });
+        });
+        game.Step(1, Step);
+
+        Assert.True(game.Scene.Physics.Raycast(new Vector3(rayX, 0f, 0f), Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("Target", hit.collider!.Name);
+        Assert.Equal(distance, hit.distance, 3);
+        Assert.Equal(normalX, hit.normal.X, 3);
+        Assert.Equal(0f, hit.normal.Y, 3);
+        Assert.Equal(normalZ, hit.normal.Z, 3);
+        var all = game.Scene.Physics.RaycastAll(new Vector3(rayX, 0f, 0f), Vector3.UnitZ, 100f);
+        Assert.Equal(distance, all.Single().distance, 3);
+    }
+
     [Fact]
     public void Overlaps_find_colliders_touching_a_sphere_or_box()
     {
