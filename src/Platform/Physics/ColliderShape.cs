@@ -7,6 +7,10 @@ namespace Terminus.Platform.Physics;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    /// <summary>The collider a broadphase proxy belongs to, or null; tests the two sealed shape types, which is cheaper than an interface cast on hot paths.</summary>
+    static Collider? OwnerOf(object? proxy) =>
+        proxy is ColliderShape s ? s.Collider : proxy is ColliderTriangle t ? t.Collider : null;
 }
 
 /// <summary>A primitive placed in its body's frame (offset, rotation and scale of the collider).</summary>

@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 
 namespace Terminus.Platform.Physics;
@@ -9,11 +10,28 @@ namespace Terminus.Platform.Physics;
 /// </summary>
 internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
+    /// <summary>
+    /// The broadphase tree's own filter, asked when a shape goes into the tree or leaves its enlarged box:
+    /// pairs with a trigger, and pairs of which neither body is simulated, never become potential pairs, so
+    /// the step does not walk them every time (a city has thousands: parked and driven cars on the roads,
+    /// walkers' trigger capsules). Both facts hold for a shape's life: trigger shapes are made again when the
+    /// flag changes, and a body that switches kind puts its shapes back into the tree.
+    /// </summary>
+    public static bool CanEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var ca = IColliderShape.OwnerOf(proxyA);
+        var cb = IColliderShape.OwnerOf(proxyB);
+        if (ca == null || cb == null || ca.body == null || cb.body == null) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        if (ca.triggerSnapshot || cb.triggerSnapshot) return false;
+        var ba = ca.body;
+        var bb = cb.body;
+        if (ReferenceEquals(ba, bb)) return false; // one body's own shapes, as Jitter's default filter
+        return ba.Kind == BodyKind.Dynamic || bb.Kind == BodyKind.Dynamic;
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-        var ca = sa.Collider;
-        var cb = sb.Collider;
+        if (IColliderShape.OwnerOf(proxyA) is not { } ca || IColliderShape.OwnerOf(proxyB) is not { } cb) return true;
         if (ca.triggerSnapshot || cb.triggerSnapshot) return false;
         var ba = ca.body;
         var bb = cb.body;

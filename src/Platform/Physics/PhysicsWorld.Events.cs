@@ -98,8 +98,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a trigger shape overlaps a shape its box touches; queues the pair's enter or stay.</summary>
     private void TestTrigger(Collider trigger, PhysicsBody tb, RigidBodyShape shape, IDynamicTreeProxy candidate, int step)
     {
-        if (candidate is not IColliderShape owner) return;
-        var other = owner.Collider;
+        if (IColliderShape.OwnerOf(candidate) is not { } other) return;
         var ob = other.body;
         if (ob == null || ReferenceEquals(other, trigger) || ReferenceEquals(ob, tb)) return;
         if (tb.IsStatic && ob.IsStatic) return; // triggers report what rigid bodies carry

@@ -150,8 +150,7 @@ public sealed partial class PhysicsWorld
 
     private bool Accepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape owner) return false;
-        var c = owner.Collider;
+        if (IColliderShape.OwnerOf(proxy) is not { } c) return false;
         if (c.body == null || ReferenceEquals(c, queryIgnoreCollider) || ReferenceEquals(c.body, queryIgnoreBody)) return false;
         if (c.triggerSnapshot && !queryTriggers) return false;
         int layer = c.SceneObject.Layer;

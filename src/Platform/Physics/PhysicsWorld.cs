@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolverIterations = (SolverIterations, RelaxationIterations),
         };
         world.BroadPhaseFilter = new CollisionFilter(this);
+        world.DynamicTree.Filter = CollisionFilter.CanEverTouch;
         for (int i = 0; i < PooledPairs; i++) pairPool.Push(new PhysicsPair());
         rayPre = RayPre;
         rayPost = RayPost;
@@ -524,6 +525,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _ = t.Position;
         b.SeenVersion = t.Version;
+        // The tree judged this body's pairs by its kind when they were found: its shapes go in again, so
+        // pairs a kinematic body could not have (with static things) are found now that it is simulated.
+        foreach (var shape in body.Shapes) world.DynamicTree.Update(shape);
         RefreshBodyLists();
     }
 

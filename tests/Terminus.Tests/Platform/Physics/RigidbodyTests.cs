@@ -70,6 +70,35 @@ public class RigidbodyTests
         Assert.True(box.angularVelocity.Y > 1f, "pushing the front to the right turns it right (about +Y)");
     }
 
+    // Contacts between a kinematic body and static things are never looked for; once simulated, the body
+    // must meet the ground it already stands on at once, not after sinking out of its broadphase box.
+    [Fact]
+    public void A_kinematic_body_standing_on_the_ground_made_simulated_stays_on_it()
+    {
+        using var game = new TestGame();
+        Rigidbody box = null!;
+        game.Start("t", scene =>
+        {
+            Ground(scene);
+            box = Box(scene, new Vector3(0f, 0.5f, 0f), mass: 5f);
+            box.isKinematic = true;
+        });
+        // Sliding along the ground, so it stays awake and keeps its place in the tree.
+        for (int i = 0; i < 20; i++)
+        {
+            box.Transform.Position += new Vector3(0.02f, 0f, 0f);
+            game.Step(1, Step);
+        }
+        box.isKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 50; i++)
+        {
+            game.Step(1, Step);
+            lowest = MathF.Min(lowest, box.Transform.Position.Y);
+        }
+        Assert.True(lowest > 0.499f, $"the box sank to {lowest:F5} before the ground held it");
+    }
+
     [Fact]
     public void A_body_made_kinematic_stays_where_it_is_and_ignores_forces()
     {
