@@ -23,6 +23,9 @@ internal sealed class LightPicker
 
     public int CandidateCount => candidates.Count;
 
+    /// <summary>How many of the lights the last <see cref="Pick"/> chose are point lights (they come first).</summary>
+    public int PointCount { get; private set; }
+
     /// <summary>Keeps the lights that can light something this camera sees.</summary>
     public void Prepare(RenderList<Light> lights, in Frustum view, int cullingMask)
     {
@@ -51,6 +54,7 @@ internal sealed class LightPicker
         budget = Math.Clamp(budget, 0, ShaderSources.MaxLights);
         int n = 0;
         signature = 0;
+        PointCount = 0;
         if (budget == 0 || candidates.Count == 0) return 0;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -73,8 +77,17 @@ internal sealed class LightPicker
             chosen[slot] = i;
             bestScore[slot] = score;
         }
-        // Order does not matter to the shader; sort the few indices so the signature is stable.
+        // Sorted so the signature is stable, then point lights first: the shader gives them a cheaper loop.
         Array.Sort(chosen, 0, n);
+        int points = 0;
+        for (int k = 0; k < n; k++)
+        {
+            if (candidates[chosen[k]].type == LightType.Spot) continue;
+            int c = chosen[k];
+            for (int m = k; m > points; m--) chosen[m] = chosen[m - 1];
+            chosen[points++] = c;
+        }
+        PointCount = points;
         unchecked
         {
             long sig = n;

@@ -1169,6 +1169,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (sig == loc.LightSignature) return;
         loc.LightSignature = sig;
         GpuProgram.Set(loc.LightCount, n);
+        GpuProgram.Set(loc.PointLightCount, pass.Lights.PointCount);
         if (n == 0) return;
         GpuProgram.Set(loc.LightPosRange, pass.Lights.PosRange, n);
         GpuProgram.Set(loc.LightColorType, pass.Lights.ColorType, n);
@@ -1414,7 +1415,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public readonly int MatViewProj, MatModel, MatNormal, LightViewProj, TexST, ShadowNormalOffset;
         public readonly int ColDiffuse, EmissionColor, Glossiness, AlphaCutoff, FaceSign, DoubleSided;
         public readonly int ViewportRect, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogDensity;
-        public readonly int ShadowTexel, ShadowBias, LightCount, LightPosRange, LightColorType, LightDirCone;
+        public readonly int ShadowTexel, ShadowBias, LightCount, PointLightCount, LightPosRange, LightColorType, LightDirCone;
         public Material? Material;
         public int MaterialVersion;
         public long LightSignature = -1;
@@ -1444,6 +1445,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             ShadowTexel = p.Loc("shadowTexel");
             ShadowBias = p.Loc("shadowBias");
             LightCount = p.Loc("lightCount");
+            PointLightCount = p.Loc("pointLightCount");
             LightPosRange = p.Loc("lightPosRange");
             LightColorType = p.Loc("lightColorType");
             LightDirCone = p.Loc("lightDirCone");

@@ -123,6 +123,7 @@ internal static class ShaderSources
         // length and a software rasteriser then pays for all 8 lights on every pixel, lit or not.
         // What each vector holds is written next to the loop below.
         uniform int lightCount;
+        uniform int pointLightCount; // the first ones: point lights, which skip the cone
         uniform vec4 lightPosRange[64];
         uniform vec4 lightColorType[64];
         uniform vec4 lightDirCone[64];
@@ -210,9 +211,18 @@ internal static class ShaderSources
             vec3 specular = vec3(0.0);
         #endif
             // Per light: position and 1 / range; colour and the cone's ramp scale; direction and the ramp's
-            // offset (a point light has scale 0 and offset 1). No early "continue": a software rasteriser
-            // shades blocks of pixels together and would run the rest of the loop for them anyway.
-            for (int i = 0; i < lightCount; i++)
+            // offset. No early "continue": a software rasteriser shades blocks of pixels together and would
+            // run the rest of the loop for them anyway. Point lights come first and skip the cone: most
+            // lamps are points, and the cone is a third of a light's cost per pixel.
+            for (int i = 0; i < pointLightCount; i++)
+            {
+                vec3 toLight = lightPosRange[i].xyz - fragPos;
+                float d2 = dot(toLight, toLight);
+                float inv = inversesqrt(max(d2, 1e-8));
+                float att = clamp(1.0 - d2 * inv * lightPosRange[i].w, 0.0, 1.0);
+                diffuse += lightColorType[i].rgb * (max(dot(n, toLight), 0.0) * inv * att * att);
+            }
+            for (int i = pointLightCount; i < lightCount; i++)
             {
                 vec3 toLight = lightPosRange[i].xyz - fragPos;
                 float d2 = dot(toLight, toLight);

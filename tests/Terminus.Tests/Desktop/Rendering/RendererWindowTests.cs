@@ -85,6 +85,45 @@ public class RendererWindowTests
     }
 
     [WindowFact]
+    public void Point_and_spot_lights_light_the_ground_they_reach_and_a_spot_only_inside_its_cone()
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        var settings = RenderSettings.Of(scene);
+        settings.Fog = false;
+        settings.AmbientFromSky = false;
+        settings.AmbientSky = settings.AmbientGround = new Color(0.04f, 0.04f, 0.04f);
+        // One ground that both lights reach, a spot listed before the point light: each gets its own part of the shader.
+        Solid(scene, "Ground", MeshBuilder.Plane(40f, 40f, 40), Vector3.Zero, new Material { MainColor = new Color(0.8f, 0.8f, 0.8f) });
+        var spotObject = scene.CreateObject("Spot");
+        spotObject.Transform.Position = new Vector3(4f, 4f, 0f);
+        spotObject.Transform.Rotation = Mathx.Euler(90f, 0f, 0f); // straight down
+        var spot = spotObject.AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.spotAngle = 30f;
+        spot.range = 12f;
+        spot.intensity = 3f;
+        var pointObject = scene.CreateObject("Point");
+        pointObject.Transform.Position = new Vector3(-4f, 2f, 0f);
+        var point = pointObject.AddComponent<Light>();
+        point.type = LightType.Point;
+        point.range = 6f;
+        point.intensity = 3f;
+        var cam = LookingAt(scene, new Vector3(0f, 14f, -6f), Vector3.Zero);
+
+        var picture = Screenshot(game.Host);
+
+        float Lum(Vector3 p) { var c = At(picture, cam, p); return (c.r + c.g + c.b) / 3f; }
+        float underPoint = Lum(new Vector3(-4f, 0f, 0f)), underSpot = Lum(new Vector3(4f, 0f, 0f));
+        float besideSpot = Lum(new Vector3(4f + 3.5f, 0f, 0f)), beyondPoint = Lum(new Vector3(-4f - 7f, 0f, 0f));
+        Assert.True(underPoint > 0.3f, $"under the point light {underPoint}");
+        Assert.True(underSpot > 0.3f, $"under the spot {underSpot}");
+        // Inside the spot's range but outside its 30° cone (tan 15° × 4 m ≈ 1.1 m), and past the point light's range: dark.
+        Assert.True(besideSpot < 0.12f, $"beside the spot's cone {besideSpot}");
+        Assert.True(beyondPoint < 0.12f, $"beyond the point light's range {beyondPoint}");
+    }
+
+    [WindowFact]
     public void A_sample_scene_shows_its_boxes_in_their_colours_on_the_ground_under_the_sky()
     {
         using var game = new TestGame();
