@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
     private readonly Stack<Collision> collisionPool = new();
     private readonly StaticTriggerGrid staticTriggerGrid = new();
     private bool triggerGridDirty = true;
+    private readonly List<RigidBodyShape> movingShapes = new(512);
+    private bool movingShapesDirty = true;
 
     private enum EventKind : byte
     {
@@ -144,9 +146,16 @@ public sealed partial class PhysicsWorld
         }
         staticTriggerGrid.BeginMarks();
         if (staticTriggerGrid.Count == 0) return;
-        foreach (var b in movingBodies)
-            foreach (var c in b.Colliders)
-                foreach (var shape in c.shapes) staticTriggerGrid.Mark(shape.WorldBoundingBox, shape);
+        if (movingShapesDirty)
+        {
+            // One flat list, in the moving bodies' order: the step reads one object per shape, not four.
+            movingShapesDirty = false;
+            movingShapes.Clear();
+            foreach (var b in movingBodies)
+                foreach (var c in b.Colliders)
+                    movingShapes.AddRange(c.shapes);
+        }
+        foreach (var shape in movingShapes) staticTriggerGrid.Mark(shape.WorldBoundingBox, shape);
         staticTriggerGrid.EndMarks();
     }
 

@@ -232,6 +232,7 @@ public sealed partial class PhysicsWorld
     {
         var b = c.body;
         if (b == null || c.shapes.Count == 0) return;
+        movingShapesDirty = true;
         foreach (var s in c.shapes)
         {
             shapeOwners.Remove(s.ShapeId);
@@ -255,6 +256,7 @@ public sealed partial class PhysicsWorld
         foreach (var j in joints)
             if (ReferenceEquals(j.ownBody, b) || ReferenceEquals(j.connected, b)) RemoveConstraints(j);
         b.Removed = true;
+        movingShapesDirty = true;
         world.Remove(b.Body);
         bodies.Remove(b);
         movingBodies.Remove(b);
@@ -287,6 +289,7 @@ public sealed partial class PhysicsWorld
     private void RebuildShapes(PhysicsBody b)
     {
         b.ShapesDirty = false;
+        if (b.Kind != BodyKind.Static) movingShapesDirty = true;
         if (b.Removed) return;
         var jb = b.Body;
         foreach (var c in b.Colliders) RemoveShapes(c);
@@ -440,6 +443,7 @@ public sealed partial class PhysicsWorld
         nestedBodies.Clear();
         triggers.Clear();
         triggerGridDirty = true;
+        movingShapesDirty = true;
         foreach (var b in bodies)
         {
             if (b.Kind != BodyKind.Static) movingBodies.Add(b);
