@@ -773,7 +773,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         GpuProgram.Set(sky.Loc("sunDir"), env.SunDir);
         var sunColor = env.Sun != null ? env.Sun.color.ToVector3() * MathF.Min(1.5f, env.Sun.intensity) : Vector3.Zero;
         GpuProgram.Set(sky.Loc("sunColor"), sunColor);
-        GpuProgram.Set(sky.Loc("sunSize"), skyMat.GetFloat(SkyMaterial.SunSizeProperty, 0.035f));
+        float sunSize = skyMat.GetFloat(SkyMaterial.SunSizeProperty, 0.035f);
+        GpuProgram.Set(sky.Loc("sunCos"), new Vector2(MathF.Cos(sunSize), MathF.Cos(sunSize * 0.7f)));
         GpuProgram.Set(sky.Loc("dayBlend"), colors.Blend);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();

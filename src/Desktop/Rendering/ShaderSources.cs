@@ -345,18 +345,21 @@ internal static class ShaderSources
         uniform vec3 skyGround;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform float sunSize;
+        uniform vec2 sunCos;      // cosines of the disc's edge and of where it is full
         uniform float dayBlend;
         out vec4 finalColor;
+        // Every visible sky pixel runs this on a software rasteriser: powers are made of products and
+        // square roots, and both sides of the horizon share one gradient expression.
         void main()
         {
             vec3 d = normalize(rayDir);
-            vec3 c;
-            if (d.y >= 0.0) c = mix(skyHorizon, skyTop, pow(d.y, 0.55));
-            else c = mix(skyHorizon, skyGround, clamp(pow(-d.y, 0.35) * 1.4, 0.0, 1.0));
+            float up = max(d.y, 0.0), down = max(-d.y, 0.0);
+            vec3 sky = mix(skyHorizon, skyTop, sqrt(up) * (1.0 - 0.12 * (1.0 - up)));
+            vec3 c = d.y >= 0.0 ? sky : mix(skyHorizon, skyGround, clamp(sqrt(sqrt(down)) * 1.2, 0.0, 1.0));
             float s = dot(d, -sunDir);
-            float disc = smoothstep(cos(sunSize), cos(sunSize * 0.7), s);
-            float halo = pow(max(s, 0.0), 48.0) * 0.35 + pow(max(s, 0.0), 6.0) * 0.08;
+            float disc = smoothstep(sunCos.x, sunCos.y, s);
+            float s1 = max(s, 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            float halo = s16 * s16 * s16 * 0.35 + s4 * s2 * 0.08;
             c += sunColor * (disc + halo) * mix(0.15, 1.0, dayBlend) * step(-0.02, d.y);
             finalColor = vec4(c, 1.0);
         }
