@@ -282,6 +282,7 @@ public class StaticZoneTests
     {
         MovedOver,
         EnabledOver,
+        GrownOver,
         Huge,
     }
 
@@ -289,12 +290,13 @@ public class StaticZoneTests
     [Theory]
     [InlineData(Arrival.MovedOver)]
     [InlineData(Arrival.EnabledOver)]
+    [InlineData(Arrival.GrownOver)]
     [InlineData(Arrival.Huge)]
     public void A_zone_that_comes_over_a_sleeping_box_hears_it_every_step(Arrival how)
     {
         using var game = new TestGame();
         Rigidbody box = null!;
-        BoxCollider zone = null!;
+        Collider zone = null!;
         EventLog zoneLog = null!;
         game.Start("t", scene =>
         {
@@ -302,6 +304,13 @@ public class StaticZoneTests
             box = Box(scene, new Vector3(0f, 0.5f, 0f), name: "Crate");
             var size = how == Arrival.Huge ? new Vector3(80f, 2f, 80f) : new Vector3(3f, 2f, 3f);
             zone = Zone(scene, new Vector3(how == Arrival.MovedOver ? 30f : 0f, 1.1f, 0f), size);
+            if (how == Arrival.GrownOver)
+            {
+                // A ball cannot be resized where it is: growing makes its shape again.
+                zone.Enabled = false;
+                zone = zone.SceneObject.AddComponent(new SphereCollider { radius = 0.2f, isTrigger = true });
+                zone.Transform.Position = new Vector3(0f, 2.5f, 0f);
+            }
             zone.Enabled = how != Arrival.EnabledOver;
             zoneLog = zone.SceneObject.AddComponent(new EventLog());
         });
@@ -311,6 +320,7 @@ public class StaticZoneTests
 
         if (how == Arrival.MovedOver) zone.Transform.Position = new Vector3(0f, 1.1f, 0f);
         if (how == Arrival.EnabledOver) zone.Enabled = true;
+        if (how == Arrival.GrownOver) zone.Transform.LocalScale = new Vector3(10f);
         int stepsBefore = zoneLog.Steps;
         int staysBefore = zoneLog.Stays;
         game.Step(20, Step);
