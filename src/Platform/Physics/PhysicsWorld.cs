@@ -592,8 +592,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// so a switch to simulated starts still. Jitter's pose setters would take every shape out of the
     /// broadphase tree and put it back (twice, position then rotation); the step has already moved the body
     /// to within rounding of the target, so the pose is written in place and a shape goes back into the
-    /// tree only when it has left its enlarged box there. The rest of what a pose write does stays: the
-    /// body's contacts are dropped (they are found again next step) and it is kept awake.
+    /// tree only when it has left its enlarged box there. It is kept awake. Its contacts stay: the moving
+    /// body's touches are what the collision events report (traffic meeting the bus), and the next step
+    /// brings them up to date as it does for every body.
     /// </summary>
     private void SettleKinematic(PhysicsBody b, float dt)
     {
@@ -612,7 +613,6 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape, dt);
             }
         }
-        body.ClearContactCache();
         body.SetActivationState(true);
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;

@@ -50,6 +50,40 @@ public class CollisionTests
         Assert.Single(groundLog.Collisions.FindAll(c => c.Kind == "exit"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_car_driven_by_its_transform_into_a_box_is_heard_by_both(bool boxMovesInstead)
+    {
+        // Traffic moves by setting its transform each frame; the bus is simulated. A hit between them is a
+        // counted collision, so both sides must hear it whichever of the two does the moving.
+        using var game = new TestGame();
+        EventLog carLog = null!, boxLog = null!;
+        Rigidbody car = null!, box = null!;
+        game.Start("t", scene =>
+        {
+            Ground(scene);
+            box = Box(scene, new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), mass: 1500f, name: "Bus", tag: "Player");
+            boxLog = box.SceneObject.AddComponent(new EventLog());
+            var o = scene.CreateObject("Car");
+            o.Transform.Position = new Vector3(0f, 0.75f, -6f);
+            o.AddComponent(new BoxCollider { size = new Vector3(1.8f, 1.5f, 4f) });
+            car = o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 1200f });
+            carLog = o.AddComponent(new EventLog());
+        });
+        game.Run(0.5f);
+        for (int i = 0; i < 100; i++)
+        {
+            if (boxMovesInstead) box.velocity = new Vector3(0f, box.velocity.Y, -4f);
+            else car.Transform.Position += new Vector3(0f, 0f, 4f * Step);
+            game.Step(1, Step);
+        }
+
+        Assert.Contains(boxLog.Collisions, c => c.Kind == "enter" && c.Other.Name == "Car");
+        Assert.Contains(carLog.Collisions, c => c.Kind == "enter" && c.Other.Name == "Bus");
+        Assert.Contains("collision enter Bus (Player)", carLog.Lines);
+    }
+
     [Fact]
     public void Ignored_layers_and_pairs_pass_through_each_other()
     {
