@@ -54,6 +54,14 @@ public static class WindowRunner
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            // A display still closing the window before this one (tests open several in a row) can refuse
+            // the next; it gets a moment and one more try.
+            log.Warn("The window did not open at the first try; trying again.");
+            Thread.Sleep(300);
+            Raylib.InitWindow(width, height, options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
             log.Error("The window could not be opened (no OpenGL 3.3 driver?).");
             return ExitWindowFailed;
         }
