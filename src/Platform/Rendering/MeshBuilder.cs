@@ -538,17 +538,7 @@ public sealed class MeshBuilder
         var nm = NormalMatrix(m);
         bool flip = Flips(m);
         int first = positions.Count;
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        var uv = mesh.Uv;
-        var col = mesh.Colors;
-        for (int i = 0; i < v.Length; i++)
-        {
-            positions.Add(Vector3.Transform(v[i], m));
-            normals.Add(n != null && i < n.Length ? MoveNormal(n[i], nm) : MoveNormal(Vector3.UnitY, nm));
-            uvs.Add(uv != null && i < uv.Length ? uv[i] : Vector2.Zero);
-            colors.Add(col != null && i < col.Length ? col[i] * Color : Color);
-        }
+        for (int i = 0; i < mesh.Vertices.Length; i++) CopyVertex(mesh, i, m, nm);
         // All of the mesh's sub-meshes land in the current one.
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -574,13 +564,10 @@ public sealed class MeshBuilder
         var m = transform * this.transform;
         var nm = NormalMatrix(m);
         bool flip = Flips(m);
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        var uv = mesh.Uv;
-        var col = mesh.Colors;
+        int count = mesh.Vertices.Length;
         var idx = mesh.GetIndices(subMesh);
-        if (remap.Length < v.Length) remap = new int[v.Length];
-        Array.Fill(remap, -1, 0, v.Length);
+        if (remap.Length < count) remap = new int[count];
+        Array.Fill(remap, -1, 0, count);
         foreach (int t in triangleStarts)
         {
             if (t < 0 || t + 2 >= idx.Length) continue;
@@ -591,15 +578,20 @@ public sealed class MeshBuilder
         }
         return this;
 
-        int Use(int i)
-        {
-            if (remap[i] >= 0) return remap[i];
-            positions.Add(Vector3.Transform(v[i], m));
-            normals.Add(n != null && i < n.Length ? MoveNormal(n[i], nm) : MoveNormal(Vector3.UnitY, nm));
-            uvs.Add(uv != null && i < uv.Length ? uv[i] : Vector2.Zero);
-            colors.Add(col != null && i < col.Length ? col[i] * Color : Color);
-            return remap[i] = positions.Count - 1;
-        }
+        int Use(int i) => remap[i] >= 0 ? remap[i] : remap[i] = CopyVertex(mesh, i, m, nm);
+    }
+
+    /// <summary>Appends vertex <paramref name="i"/> of <paramref name="mesh"/> moved by <paramref name="m"/>, tinted by the current colour; returns its index.</summary>
+    private int CopyVertex(Mesh mesh, int i, in Matrix4x4 m, in Matrix4x4 nm)
+    {
+        var n = mesh.Normals;
+        var uv = mesh.Uv;
+        var col = mesh.Colors;
+        positions.Add(Vector3.Transform(mesh.Vertices[i], m));
+        normals.Add(n != null && i < n.Length ? MoveNormal(n[i], nm) : MoveNormal(Vector3.UnitY, nm));
+        uvs.Add(uv != null && i < uv.Length ? uv[i] : Vector2.Zero);
+        colors.Add(col != null && i < col.Length ? col[i] * Color : Color);
+        return positions.Count - 1;
     }
 
     // Shortcuts for a single part.
