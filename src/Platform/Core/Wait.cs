@@ -18,18 +18,21 @@ public abstract class Wait
     public static Wait RealSeconds(float seconds) => Timed(seconds, scaled: false);
 
     // A timed wait is read only when it is yielded, so one instance per duration can serve every routine:
-    // the blinking and pulsing loops that wait the same time over and over allocate nothing.
-    private const int TimedCacheSize = 128;
-    private static readonly SecondsWait?[] timedCache = new SecondsWait?[TimedCacheSize];
+    // the blinking and pulsing loops that wait the same time over and over allocate nothing. Each thread
+    // keeps its own table (a game runs its routines on one thread), so two games running side by side,
+    // as tests do, never push each other's waits out; a table that fills with one-off durations starts over.
+    private const int TimedCacheSize = 1024;
+    [ThreadStatic] private static Dictionary<long, SecondsWait>? timedCache;
 
     private static SecondsWait Timed(float seconds, bool scaled)
     {
         float duration = float.IsFinite(seconds) ? seconds : 0f;
-        int slot = (int)((uint)(BitConverter.SingleToInt32Bits(duration) * 31 + (scaled ? 1 : 0)) % TimedCacheSize);
-        var cached = timedCache[slot];
-        if (cached != null && cached.Duration.Equals(duration) && cached.Scaled == scaled) return cached;
+        long key = ((long)BitConverter.SingleToInt32Bits(duration) << 1) | (scaled ? 1L : 0L);
+        var cache = timedCache ??= new Dictionary<long, SecondsWait>();
+        if (cache.TryGetValue(key, out var cached)) return cached;
+        if (cache.Count >= TimedCacheSize) cache.Clear();
         var made = new SecondsWait(duration, scaled);
-        timedCache[slot] = made; // a racing thread at worst makes one more
+        cache[key] = made;
         return made;
     }
 

@@ -65,6 +65,23 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_repeated_timed_wait_is_one_object_even_while_another_thread_waits_many_other_times()
+    {
+        var blink = Wait.Seconds(0.25f);
+        // Another game on another thread asking for thousands of other durations must not push this
+        // thread's wait out: a blinking lamp would then allocate at every blink.
+        var other = new Thread(() =>
+        {
+            for (int i = 0; i < 5000; i++) Wait.Seconds(i * 0.001f + 0.0005f);
+        });
+        other.Start();
+        other.Join();
+        Assert.Same(blink, Wait.Seconds(0.25f));
+        Assert.NotSame(blink, Wait.RealSeconds(0.25f));
+        Assert.Same(Wait.RealSeconds(0.25f), Wait.RealSeconds(0.25f));
+    }
+
+    [Fact]
     public void Timed_waits_freeze_at_time_scale_zero_but_unscaled_waits_run()
     {
         using var game = new TestGame();
