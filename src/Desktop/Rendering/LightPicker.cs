@@ -23,6 +23,9 @@ internal sealed class LightPicker
 
     public int CandidateCount => candidates.Count;
 
+    /// <summary>A sphere (centre, squared radius) that holds the reach of every light the last <see cref="Pick"/> chose.</summary>
+    public Vector4 Reach { get; private set; }
+
     /// <summary>How many of the lights the last <see cref="Pick"/> chose are point lights (they come first).</summary>
     public int PointCount { get; private set; }
 
@@ -43,6 +46,28 @@ internal sealed class LightPicker
             strengths[candidates.Count] = l.color.MaxChannel * l.intensity;
             candidates.Add(l);
         }
+    }
+
+    private Vector4 ReachOf(int n)
+    {
+        if (n == 0) return Vector4.Zero;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int k = 0; k < n; k++)
+        {
+            int i = chosen[k];
+            var r = new Vector3(ranges[i]);
+            min = Vector3.Min(min, positions[i] - r);
+            max = Vector3.Max(max, positions[i] + r);
+        }
+        var centre = (min + max) * 0.5f;
+        float radius = 0f;
+        for (int k = 0; k < n; k++)
+        {
+            int i = chosen[k];
+            radius = MathF.Max(radius, Vector3.Distance(centre, positions[i]) + ranges[i]);
+        }
+        return new Vector4(centre, radius * radius);
     }
 
     /// <summary>
@@ -111,6 +136,7 @@ internal sealed class LightPicker
             }
             signature = sig;
         }
+        Reach = ReachOf(n);
         return n;
     }
 }

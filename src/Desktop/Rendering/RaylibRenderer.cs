@@ -33,7 +33,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly GameHost host;
     private readonly GpuResources gpu;
     // Surface programs by their compiled options, made the first time a material needs them.
-    private readonly SurfaceProgram?[] surfaces = new SurfaceProgram?[512];
+    private readonly SurfaceProgram?[] surfaces = new SurfaceProgram?[2048];
     private readonly GpuProgram depth;
     private readonly GpuProgram depthInstanced;
     private readonly GpuProgram sky;
@@ -205,7 +205,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var s in solid)
             foreach (var l in looks)
                 foreach (var shadow in new[] { SurfaceOptions.None, shadowed })
-                    if (!(s == SurfaceOptions.FlatNormals && l == SurfaceOptions.Specular)) yield return s | l | shadow;
+                    foreach (var lights in new[] { SurfaceOptions.None, SurfaceOptions.Lights })
+                        foreach (var plain in new[] { SurfaceOptions.None, SurfaceOptions.Plain })
+                            if (!(s == SurfaceOptions.FlatNormals && l == SurfaceOptions.Specular)) yield return s | l | shadow | lights | plain;
     }
 
     private SurfaceProgram Surface(SurfaceOptions options)
@@ -1002,8 +1004,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawLit(Pass pass, in DrawItem item)
     {
-        var loc = UseSurface(pass, instanced: false, item.Material, item.ReceiveShadows && InShadowBox(pass, item.Bounds), flat: item.Flat && !item.Material.DoubleSided);
-        BindLights(loc, pass, item.Bounds);
+        int lights = pass.Lights.Pick(item.Bounds, host.Quality.PixelLightCount, out long signature);
+        var loc = UseSurface(pass, instanced: false, item.Material, item.ReceiveShadows && InShadowBox(pass, item.Bounds), lights > 0, flat: item.Flat && !item.Material.DoubleSided);
+        BindLights(loc, pass, lights, signature);
         GpuProgram.SetRowMatrix(loc.MatModel, item.Model);
         if (!item.Merged) GpuProgram.SetColumnMatrix(loc.MatNormal, NormalMatrix(item.Model));
         else GpuProgram.SetColumnMatrix(loc.MatNormal, Matrix4x4.Identity);
@@ -1017,8 +1020,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var first = items[start];
         var bounds = first.Bounds;
         for (int k = 1; k < count; k++) bounds.Encapsulate(items[start + k].Bounds);
-        var loc = UseSurface(pass, instanced: true, first.Material, first.ReceiveShadows && InShadowBox(pass, bounds));
-        BindLights(loc, pass, bounds);
+        int lights = pass.Lights.Pick(bounds, host.Quality.PixelLightCount, out long signature);
+        var loc = UseSurface(pass, instanced: true, first.Material, first.ReceiveShadows && InShadowBox(pass, bounds), lights > 0);
+        BindLights(loc, pass, lights, signature);
         DrawInstancedRun(items, start, count, DrawKind.Lit);
     }
 
@@ -1101,10 +1105,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         !mat.IsKeywordEnabled(Material.EmissionKeyword) ? Vector3.Zero
         : (mat.HasColor(Material.EmissionColorProperty) ? mat.GetColor(Material.EmissionColorProperty) : PColor.White).ToVector3();
 
-    private LitLocations UseSurface(Pass pass, bool instanced, Material mat, bool receiveShadows, bool flat = false)
+    private LitLocations UseSurface(Pass pass, bool instanced, Material mat, bool receiveShadows, bool lit, bool flat = false)
     {
         int shading = ShadingOf(mat);
         var options = flat ? SurfaceOptions.FlatNormals : SurfaceOptions.None;
+        if (lit && shading == 0) options |= SurfaceOptions.Lights;
+        // A surface without a picture takes its colour from the material and the vertices alone.
+        if (mat.MainTexture == null && shading != 2) options |= SurfaceOptions.Plain;
         if (instanced) options |= SurfaceOptions.Instanced;
         if (mat.RenderMode == RenderMode.Cutout) options |= SurfaceOptions.Cutout;
         // Matte surfaces (the default) skip the sun's highlight altogether.
@@ -1147,7 +1154,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         SetCull(mat.DoubleSided, pass.Invert);
         if (shadows) BindTexture(TextureUnitShadow, shadow.DepthTexture);
         var emission = EmissionOf(mat);
-        if (shading != 2) BindTexture(TextureUnitMain, gpu.GetTextureId(mat.MainTexture, gpu.White));
+        if (shading != 2 && mat.MainTexture != null) BindTexture(TextureUnitMain, gpu.GetTextureId(mat.MainTexture, gpu.White));
         if (emission != Vector3.Zero) BindTexture(TextureUnitEmission, gpu.GetTextureId(mat.GetTexture(Material.EmissionMapProperty), gpu.White));
         if (shading == 2) BindTexture(TextureUnitReflection, gpu.GetTextureId(mat.GetTexture(Material.ReflectionTextureProperty), gpu.Black));
 
@@ -1164,17 +1171,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         GpuProgram.Set(loc.DoubleSided, mat.DoubleSided ? 1 : 0);
     }
 
-    private void BindLights(LitLocations loc, Pass pass, in Bounds bounds)
+    /// <summary>Hands the lights just picked to a program that loops over them (programs without lights have no use for them).</summary>
+    private void BindLights(LitLocations loc, Pass pass, int n, long signature)
     {
-        int n = pass.Lights.Pick(bounds, host.Quality.PixelLightCount, out long sig);
-        if (sig == loc.LightSignature) return;
-        loc.LightSignature = sig;
+        if (n == 0 || signature == loc.LightSignature) return;
+        loc.LightSignature = signature;
         GpuProgram.Set(loc.LightCount, n);
         GpuProgram.Set(loc.PointLightCount, pass.Lights.PointCount);
-        if (n == 0) return;
         GpuProgram.Set(loc.LightPosRange, pass.Lights.PosRange, n);
         GpuProgram.Set(loc.LightColorType, pass.Lights.ColorType, n);
         GpuProgram.Set(loc.LightDirCone, pass.Lights.DirCone, n);
+        GpuProgram.Set(loc.LightReach, pass.Lights.Reach);
     }
 
     /// <summary>raylib flushes its own batch on a blend change, unbinding programs and textures: forget what was bound.</summary>
@@ -1416,7 +1423,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public readonly int MatViewProj, MatModel, MatNormal, LightViewProj, TexST, ShadowNormalOffset;
         public readonly int ColDiffuse, EmissionColor, Glossiness, AlphaCutoff, FaceSign, DoubleSided;
         public readonly int ViewportRect, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogDensity;
-        public readonly int ShadowTexel, ShadowBias, LightCount, PointLightCount, LightPosRange, LightColorType, LightDirCone;
+        public readonly int ShadowTexel, ShadowBias, LightCount, PointLightCount, LightPosRange, LightColorType, LightDirCone, LightReach;
         public Material? Material;
         public int MaterialVersion;
         public long LightSignature = -1;
@@ -1450,6 +1457,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             LightPosRange = p.Loc("lightPosRange");
             LightColorType = p.Loc("lightColorType");
             LightDirCone = p.Loc("lightDirCone");
+            LightReach = p.Loc("lightReach");
         }
     }
 }

@@ -127,6 +127,7 @@ internal static class ShaderSources
         uniform vec4 lightPosRange[64];
         uniform vec4 lightColorType[64];
         uniform vec4 lightDirCone[64];
+        uniform vec4 lightReach; // centre and squared radius of a sphere holding every chosen light's range
 
         out vec4 finalColor;
 
@@ -167,6 +168,8 @@ internal static class ShaderSources
         {
         #ifdef MIRROR
             vec4 base = colDiffuse;
+        #elif defined(PLAIN)
+            vec4 base = colDiffuse * fragColor;
         #else
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
         #endif
@@ -174,7 +177,7 @@ internal static class ShaderSources
             if (base.a < alphaCutoff) discard;
         #endif
             vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
+            float eye2 = dot(toEye, toEye);
         #ifdef EMISSION
             vec3 emission = emissionColor * texture(emissionMap, fragUV).rgb;
         #else
@@ -194,7 +197,6 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             if (doubleSided != 0) n *= (gl_FrontFacing ? 1.0 : -1.0) * faceSign;
         #endif
-            vec3 v = toEye / max(dist, 1e-4);
         #ifdef SHADOWS
             float shadow = sunShadow(n);
         #else
@@ -205,16 +207,26 @@ internal static class ShaderSources
             float gloss = glossiness * 0.6;
             vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * (ndl * shadow);
         #ifdef SPECULAR
+            vec3 v = toEye * inversesqrt(max(eye2, 1e-8));
             vec3 h = normalize(v - sunDir);
             vec3 specular = sunColor * (highlight(max(dot(n, h), 0.0), power) * gloss * shadow * step(0.0001, ndl));
         #else
             vec3 specular = vec3(0.0);
         #endif
+        #ifdef LIGHTS
+            // Only surfaces a lamp reaches get this program: the loops cost every pixel even when they run
+            // no light, so the rest of the city is drawn without them. Pixels outside the sphere that holds
+            // all the chosen lights' ranges skip them: a software rasteriser leaves a loop as soon as no
+            // pixel of its block still runs it.
+            vec3 fromReach = fragPos - lightReach.xyz;
+            bool reached = dot(fromReach, fromReach) < lightReach.w;
+            int points = reached ? pointLightCount : 0;
+            int lights = reached ? lightCount : 0;
             // Per light: position and 1 / range; colour and the cone's ramp scale; direction and the ramp's
             // offset. No early "continue": a software rasteriser shades blocks of pixels together and would
             // run the rest of the loop for them anyway. Point lights come first and skip the cone: most
             // lamps are points, and the cone is a third of a light's cost per pixel.
-            for (int i = 0; i < pointLightCount; i++)
+            for (int i = 0; i < points; i++)
             {
                 vec3 toLight = lightPosRange[i].xyz - fragPos;
                 float d2 = dot(toLight, toLight);
@@ -222,7 +234,7 @@ internal static class ShaderSources
                 float att = clamp(1.0 - d2 * inv * lightPosRange[i].w, 0.0, 1.0);
                 diffuse += lightColorType[i].rgb * (max(dot(n, toLight), 0.0) * inv * att * att);
             }
-            for (int i = pointLightCount; i < lightCount; i++)
+            for (int i = points; i < lights; i++)
             {
                 vec3 toLight = lightPosRange[i].xyz - fragPos;
                 float d2 = dot(toLight, toLight);
@@ -232,10 +244,11 @@ internal static class ShaderSources
                 // Lamps light matte city surfaces: no highlight of their own, which halves their cost per pixel.
                 diffuse += lightColorType[i].rgb * (max(dot(n, toLight), 0.0) * inv * att * att * (cone * cone * (3.0 - 2.0 * cone)));
             }
+        #endif
             vec3 color = base.rgb * diffuse + specular + emission;
         #endif
-            float fd = dist * fogDensity;
-            color = mix(color, fogColor, clamp(1.0 - exp(-fd * fd), 0.0, 1.0));
+            // exp(-(distance × density)²), from the squared distance: no square root per pixel.
+            color = mix(fogColor, color, exp2(eye2 * (fogDensity * fogDensity * -1.442695)));
             finalColor = vec4(color, base.a);
         }
         """;
@@ -254,6 +267,8 @@ internal static class ShaderSources
         FlatNormals = 64,
         Specular = 128,
         SoftShadows = 256,
+        Lights = 512,
+        Plain = 1024,
     }
 
     /// <summary>The surface vertex program with its options compiled in.</summary>
@@ -278,6 +293,8 @@ internal static class ShaderSources
         if ((options & SurfaceOptions.FlatNormals) != 0) defines.Append("#define FLAT_NORMALS\n");
         if ((options & SurfaceOptions.Specular) != 0) defines.Append("#define SPECULAR\n");
         if ((options & SurfaceOptions.SoftShadows) != 0) defines.Append("#define SOFT_SHADOWS\n");
+        if ((options & SurfaceOptions.Lights) != 0) defines.Append("#define LIGHTS\n");
+        if ((options & SurfaceOptions.Plain) != 0) defines.Append("#define PLAIN\n");
         if (hardwareShadow) defines.Append("#define HW_SHADOW\n");
         return LitFragment.Replace("//OPTIONS", defines.ToString(), StringComparison.Ordinal);
     }
