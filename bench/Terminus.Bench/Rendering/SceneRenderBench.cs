@@ -72,6 +72,7 @@ public static class SceneRenderBench
         var draws = new List<double>(frames);
         var triangles = new List<double>(frames);
         int lights = 0;
+        string lastStats = "";
         double[] phaseMs = Array.Empty<double>(), phaseCpuMs = Array.Empty<double>();
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -101,6 +102,7 @@ public static class SceneRenderBench
                     draws.Add(f.Stats.DrawCalls);
                     triangles.Add(f.Stats.Triangles);
                     lights = Math.Max(lights, f.Stats.Lights);
+                    lastStats = f.Stats.ToString();
                 }
                 if (f.Frame == warmup + frames)
                 {
@@ -131,6 +133,7 @@ public static class SceneRenderBench
         // The game, the draw calls and the rasteriser's vertex work run here; the pixels on its other threads.
         Console.WriteLine($"processor time per frame, main thread: {mainUsed.TotalMilliseconds / frameMs.Count:F1} ms");
         Console.WriteLine($"draw calls per frame: median {Stats.Median(draws):F0}; triangles median {Stats.Median(triangles):F0}; point and spot lights {lights}");
+        Console.WriteLine($"last measured frame: {lastStats}");
         var names = Enum.GetNames<RenderPhase>();
         Console.WriteLine("renderer parts per frame, wall (GPU waited for at each): " + string.Join(", ", names.Select((p, i) => $"{p} {phaseMs[i] / frames:F2}")) + " ms");
         Console.WriteLine("renderer parts per frame, processor time of all threads: " + string.Join(", ", names.Select((p, i) => $"{p} {phaseCpuMs[i] / frames:F2}")) + " ms");

@@ -543,6 +543,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void DrawShadowItems()
     {
         shadowItems.Sort(shadowOrder);
+        int trianglesBefore = Stats.Triangles;
         int mvpModel = depth.Loc("matModel");
         int n = shadowItems.Count;
         int i = 0;
@@ -566,6 +567,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
             i = j;
         }
+        Stats.ShadowTriangles += Stats.Triangles - trianglesBefore;
     }
 
     // Cameras.
@@ -840,27 +842,25 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        var list = env.Registry.Renderers;
-        for (int i = 0; i < list.Count && (parts & CollectParts.Renderers) != 0; i++)
+        if ((parts & CollectParts.Renderers) == 0) return;
+        var loose = LooseRenderers();
+        for (int i = 0; i < loose.Count; i++)
         {
-            if (list[i] is not MeshRenderer r) continue;
+            ref readonly var l = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(loose)[i];
+            var r = l.Renderer;
             if (shadowCasters && !r.castShadows) continue;
-            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (batcher.IsBatched(r)) continue;
-            var mesh = r.Mesh;
-            if (mesh == null || mesh.VertexCount == 0) continue;
-            var model = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(model);
+            if ((mask & (1 << l.Layer)) == 0) continue;
+            var bounds = l.Bounds;
             if (distanced)
             {
                 float limit = MathF.Min(far, DrawDistance.Limit(r, bounds, detail));
                 if (bounds.SqrDistance(viewPos) > limit * limit) continue;
             }
             if (!frustum.Intersects(bounds)) continue;
-            var g = gpu.GetMesh(mesh);
-            if (g == null) continue;
+            var g = l.Gpu;
+            var model = l.Model;
             var mats = r.sharedMaterials;
-            int cell = CellOf(bounds.Center);
+            int cell = l.Cell;
             float distance = Vector3.DistanceSquared(bounds.Center, viewPos);
             foreach (var part in g.Parts)
             {
@@ -886,6 +886,58 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>A renderer drawn on its own this frame, with what every pass asks of it worked out once.</summary>
+    private readonly struct LooseRenderer(MeshRenderer renderer, int layer, Matrix4x4 model, Bounds bounds, GpuMesh gpu)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly int Layer = layer;
+        public readonly Matrix4x4 Model = model;
+        public readonly Bounds Bounds = bounds;
+        public readonly GpuMesh Gpu = gpu;
+        public readonly int Cell = CellOf(bounds.Center);
+    }
+
+    private readonly List<MeshRenderer> unbatched = new();
+    private readonly List<LooseRenderer> loose = new();
+    private RenderRegistry? unbatchedRegistry;
+    private int unbatchedVersion = -1, unbatchedRebuilds = -1;
+    private long looseFrame = -1;
+
+    /// <summary>
+    /// The mesh renderers not merged into a batch, with their place and bounds for this frame. The shadow
+    /// pass, the cameras and any reflection share them: most of a city's renderers are merged, and
+    /// looking each one up again in every pass cost more than drawing the rest.
+    /// </summary>
+    private List<LooseRenderer> LooseRenderers()
+    {
+        var reg = env.Registry;
+        var list = reg.Renderers;
+        if (reg != unbatchedRegistry || list.Version != unbatchedVersion || batcher.Rebuilds != unbatchedRebuilds)
+        {
+            unbatchedRegistry = reg;
+            unbatchedVersion = list.Version;
+            unbatchedRebuilds = batcher.Rebuilds;
+            unbatched.Clear();
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is MeshRenderer r && !batcher.IsBatched(r)) unbatched.Add(r);
+            looseFrame = -1;
+        }
+        // Inside a frame the list holds for every pass; a camera drawn on its own takes the state of now.
+        if (inFrame && looseFrame == Stats.Frames) return loose;
+        looseFrame = inFrame ? Stats.Frames : -1;
+        loose.Clear();
+        foreach (var r in unbatched)
+        {
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var model = r.Transform.LocalToWorld;
+            var g = gpu.GetMesh(mesh);
+            if (g == null) continue;
+            loose.Add(new LooseRenderer(r, r.SceneObject.Layer, model, mesh.Bounds.Transformed(model), g));
+        }
+        return loose;
     }
 
     private static int CellOf(Vector3 p)
@@ -949,6 +1001,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// </summary>
     private void DepthPrepass(Pass pass, List<DrawItem> items)
     {
+        int trianglesBefore = Stats.Triangles;
         Rlgl.ColorMask(false, false, false, false);
         depthInstanced.Use();
         GpuProgram.SetRowMatrix(depthInstanced.Loc("matViewProj"), pass.ViewProjection);
@@ -978,6 +1031,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         Rlgl.ColorMask(true, true, true, true);
         GlNative.DepthFunc(GlNative.LessEqual);
+        Stats.PrepassTriangles += Stats.Triangles - trianglesBefore;
     }
 
     private static bool IsFloor(in Bounds b) =>

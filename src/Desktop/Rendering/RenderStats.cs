@@ -10,6 +10,11 @@ public sealed class RenderStats
 
     public int Triangles { get; internal set; }
 
+    /// <summary>Of <see cref="Triangles"/>, those drawn into the sun's shadow map and into the depth pre-pass.</summary>
+    public int ShadowTriangles { get; internal set; }
+
+    public int PrepassTriangles { get; internal set; }
+
     /// <summary>Instanced draw calls, and the objects they drew.</summary>
     public int InstancedDraws { get; internal set; }
 
@@ -46,6 +51,8 @@ public sealed class RenderStats
         DrawCalls = 0;
         ShadowDrawCalls = 0;
         Triangles = 0;
+        ShadowTriangles = 0;
+        PrepassTriangles = 0;
         InstancedDraws = 0;
         InstancedObjects = 0;
         StaticBatchesDrawn = 0;
@@ -57,5 +64,5 @@ public sealed class RenderStats
     }
 
     public override string ToString() =>
-        $"{DrawCalls} draws ({ShadowDrawCalls} shadow, {InstancedDraws} instanced for {InstancedObjects} objects, {StaticBatchesDrawn} static batches), {Triangles} triangles, {CamerasDrawn} cameras, {Lights} lights";
+        $"{DrawCalls} draws ({ShadowDrawCalls} shadow, {InstancedDraws} instanced for {InstancedObjects} objects, {StaticBatchesDrawn} static batches), {Triangles} triangles ({ShadowTriangles} shadow, {PrepassTriangles} depth pre-pass), {CamerasDrawn} cameras, {Lights} lights";
 }
