@@ -4,13 +4,12 @@ using System.Runtime.InteropServices;
 namespace Terminus.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL 1.x entry points rlgl does not wrap (the depth comparison and texture compare mode),
-/// called straight from the system's GL library. When the library cannot be found the renderer does
-/// without them: no depth pre-pass and a plain shadow lookup.
+/// The few OpenGL 1.x entry points rlgl does not wrap (texture compare mode, flush and finish, copying
+/// into a texture), called straight from the system's GL library. When the library cannot be found the
+/// renderer does without them: a plain shadow lookup, and the cached shadow map copied by a program.
 /// </summary>
 internal static unsafe class GlNative
 {
-    public const int Less = 0x0201;
     public const int LessEqual = 0x0203;
     public const int Texture2D = 0x0DE1;
     public const int TextureCompareMode = 0x884C;
@@ -18,7 +17,6 @@ internal static unsafe class GlNative
     public const int CompareRefToTexture = 0x884E;
     public const int None = 0;
 
-    private static readonly delegate* unmanaged<int, void> depthFunc;
     private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
     private static readonly delegate* unmanaged<void> finish;
     private static readonly delegate* unmanaged<void> flush;
@@ -29,9 +27,8 @@ internal static unsafe class GlNative
         foreach (var name in LibraryNames())
         {
             if (!NativeLibrary.TryLoad(name, Assembly.GetExecutingAssembly(), null, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var df) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tp))
+            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tp))
             {
-                depthFunc = (delegate* unmanaged<int, void>)df;
                 texParameteri = (delegate* unmanaged<int, int, int, void>)tp;
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) finish = (delegate* unmanaged<void>)fin;
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
@@ -42,12 +39,7 @@ internal static unsafe class GlNative
         }
     }
 
-    public static bool Available => depthFunc != null;
-
-    public static void DepthFunc(int func)
-    {
-        if (depthFunc != null) depthFunc(func);
-    }
+    public static bool Available => texParameteri != null;
 
     /// <summary>Waits until the GPU has drawn everything asked so far (for timing the parts of a frame).</summary>
     public static void Finish()

@@ -968,15 +968,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             runs.Add(new Run(i, j - i, near));
             i = j;
         }
-        // Near to far, so the depth test rejects hidden pixels before they are shaded.
+        // Near to far, so the depth test rejects hidden pixels before they are shaded. (A depth-only
+        // pre-pass of the buildings paid for itself while shading cost more; now it costs this thread,
+        // which sets up every triangle for the software rasteriser, more than it saves its workers.)
         runs.Sort(nearFirst);
-        bool prepass = GlNative.Available;
-        Phase(RenderPhase.DepthPrepass);
-        if (prepass) DepthPrepass(pass, items);
         Phase(RenderPhase.Opaque);
         // A software rasteriser shades on its worker threads only what it was handed; handing it the
-        // depth and then the lit geometry in slices lets it shade one slice while this thread sets up
-        // the next, instead of all of it after the last draw.
+        // lit geometry in slices lets it shade one slice while this thread sets up the next, instead of
+        // all of it after the last draw.
         Rlgl.DrawRenderBatchActive();
         GlNative.Flush();
         int flushedAt = Stats.Triangles;
@@ -991,51 +990,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
         GlNative.Flush();
-        if (prepass) GlNative.DepthFunc(GlNative.Less);
         Rlgl.EnableDepthMask();
     }
-
-    /// <summary>
-    /// Lays down the depth of the solid geometry first, so the lit pass shades each pixel once: software
-    /// rasterisers spend most of a frame in the fragment program, and a city overlaps itself many times.
-    /// </summary>
-    private void DepthPrepass(Pass pass, List<DrawItem> items)
-    {
-        int trianglesBefore = Stats.Triangles;
-        Rlgl.ColorMask(false, false, false, false);
-        depthInstanced.Use();
-        GpuProgram.SetRowMatrix(depthInstanced.Loc("matViewProj"), pass.ViewProjection);
-        depth.Use();
-        GpuProgram.SetRowMatrix(depth.Loc("matViewProj"), pass.ViewProjection);
-        int model = depth.Loc("matModel");
-        foreach (var run in runs)
-        {
-            var first = items[run.Start];
-            if (first.Material.RenderMode == RenderMode.Cutout) continue;
-            // Only the merged city pays its way here: its walls hide each other many times over. Moving
-            // things and merged small details are small on the screen and would cost their vertices twice; ground, roads and
-            // pavements hide nothing (everything stands on them) and would cost their whole area again.
-            if (!first.Merged || first.Detail || IsFloor(first.Bounds)) continue;
-            SetCull(first.Material.DoubleSided, pass.Invert);
-            if (run.Count >= 2)
-            {
-                depthInstanced.Use();
-                DrawInstancedRun(items, run.Start, run.Count, DrawKind.Depth);
-                depth.Use();
-            }
-            else
-            {
-                GpuProgram.SetRowMatrix(model, first.Model);
-                DrawPart(first.Part, first.Start, first.Count);
-            }
-        }
-        Rlgl.ColorMask(true, true, true, true);
-        GlNative.DepthFunc(GlNative.LessEqual);
-        Stats.PrepassTriangles += Stats.Triangles - trianglesBefore;
-    }
-
-    private static bool IsFloor(in Bounds b) =>
-        b.Extents.Y < 0.4f && MathF.Min(b.Extents.X, b.Extents.Z) > 8f;
 
     private void DrawTransparent(Pass pass)
     {
@@ -1084,7 +1040,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         Lit,
         Shadow,
-        Depth,
     }
 
     private void DrawInstancedRun(List<DrawItem> items, int start, int count, DrawKind kind)

@@ -5,7 +5,6 @@ public enum RenderPhase
 {
     Setup,
     Shadows,
-    DepthPrepass,
     Opaque,
     Sky,
     Transparent,

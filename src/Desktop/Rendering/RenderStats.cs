@@ -10,10 +10,8 @@ public sealed class RenderStats
 
     public int Triangles { get; internal set; }
 
-    /// <summary>Of <see cref="Triangles"/>, those drawn into the sun's shadow map and into the depth pre-pass.</summary>
+    /// <summary>Of <see cref="Triangles"/>, those drawn into the sun's shadow map.</summary>
     public int ShadowTriangles { get; internal set; }
-
-    public int PrepassTriangles { get; internal set; }
 
     /// <summary>Instanced draw calls, and the objects they drew.</summary>
     public int InstancedDraws { get; internal set; }
@@ -52,7 +50,6 @@ public sealed class RenderStats
         ShadowDrawCalls = 0;
         Triangles = 0;
         ShadowTriangles = 0;
-        PrepassTriangles = 0;
         InstancedDraws = 0;
         InstancedObjects = 0;
         StaticBatchesDrawn = 0;
@@ -64,5 +61,5 @@ public sealed class RenderStats
     }
 
     public override string ToString() =>
-        $"{DrawCalls} draws ({ShadowDrawCalls} shadow, {InstancedDraws} instanced for {InstancedObjects} objects, {StaticBatchesDrawn} static batches), {Triangles} triangles ({ShadowTriangles} shadow, {PrepassTriangles} depth pre-pass), {CamerasDrawn} cameras, {Lights} lights";
+        $"{DrawCalls} draws ({ShadowDrawCalls} shadow, {InstancedDraws} instanced for {InstancedObjects} objects, {StaticBatchesDrawn} static batches), {Triangles} triangles ({ShadowTriangles} shadow), {CamerasDrawn} cameras, {Lights} lights";
 }

@@ -37,8 +37,6 @@ internal static class ShaderSources
         out vec3 fragNormal;
         #endif
         out vec4 fragColor;
-        // The depth pre-pass computes the same position the same way, so the lit pass's depth test matches it exactly.
-        invariant gl_Position;
 
         void main()
         {
@@ -302,7 +300,6 @@ internal static class ShaderSources
     public static readonly string DepthVertex = VertexInputs + "\n" + """
         uniform mat4 matViewProj;
         uniform mat4 matModel;
-        invariant gl_Position;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -312,7 +309,6 @@ internal static class ShaderSources
 
     public static readonly string DepthVertexInstanced = VertexInputs + "\n" + InstanceInput + "\n" + """
         uniform mat4 matViewProj;
-        invariant gl_Position;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
