@@ -64,6 +64,12 @@ internal static unsafe class GlNative
         if (copyTexSubImage2D != null) copyTexSubImage2D(Texture2D, 0, 0, 0, 0, 0, size, size);
     }
 
+    /// <summary>Copies a rectangle of the bound framebuffer into the same place of the texture bound on the active unit.</summary>
+    public static void CopyRegionToBoundTexture(int x, int y, int width, int height)
+    {
+        if (copyTexSubImage2D != null && width > 0 && height > 0) copyTexSubImage2D(Texture2D, 0, x, y, x, y, width, height);
+    }
+
     /// <summary>Sets a parameter of the texture bound to GL_TEXTURE_2D on the active unit.</summary>
     public static void TexParameter(int param, int value)
     {

@@ -521,6 +521,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         shadowItems.Clear();
         Collect(shadowItems, null, frustum, -1, Vector3.Zero, shadowCasters: true, CollectParts.Renderers);
+        foreach (var item in shadowItems) shadow.MarkDrawn(item.Bounds);
         DrawShadowItems();
         shadow.End();
         if (hardwareShadow && shadowCompareTexture != shadow.DepthTexture)

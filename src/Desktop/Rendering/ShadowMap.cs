@@ -9,7 +9,8 @@ namespace Terminus.Desktop.Rendering;
 /// The sun's depth map: depth-only framebuffers seen from the sun through an orthographic box that
 /// covers the first <c>ShadowDistance</c> metres in front of the main camera. The city never moves,
 /// so its depth is drawn into a cached map only when the box moves (it jumps in steps of a quarter
-/// of its size) or the city changes; each frame copies that and adds the moving casters.
+/// of its size) or the city changes; each frame copies that back where the moving casters were last
+/// drawn and adds them again.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -114,6 +115,7 @@ internal sealed class ShadowMap : IDisposable
     {
         Bind(cacheFbo);
         CacheStale = false;
+        liveIsCopy = false;
     }
 
     /// <summary>
@@ -128,7 +130,7 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.EnableFramebuffer(cacheFbo);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(liveTexture);
-            GlNative.CopyToBoundTexture(Size);
+            RestoreLive();
             Rlgl.DisableTexture();
             Rlgl.EnableFramebuffer(liveFbo);
             Rlgl.Viewport(0, 0, Size, Size);
@@ -139,6 +141,70 @@ internal sealed class ShadowMap : IDisposable
         }
         Bind(liveFbo);
         return false;
+    }
+
+    // The live map differs from the cache only where moving casters were drawn since the last copy:
+    // those tiles are copied back, not the whole map (a software rasteriser copies on the drawing thread).
+    private const int Tiles = 32;
+    private readonly bool[] touched = new bool[Tiles * Tiles];
+    private bool liveIsCopy;
+
+    private void RestoreLive()
+    {
+        if (!liveIsCopy)
+        {
+            GlNative.CopyToBoundTexture(Size);
+            Array.Clear(touched);
+            liveIsCopy = true;
+            return;
+        }
+        int tile = Size / Tiles;
+        for (int y = 0; y < Tiles; y++)
+        {
+            int x = 0;
+            while (x < Tiles)
+            {
+                if (!touched[y * Tiles + x])
+                {
+                    x++;
+                    continue;
+                }
+                int start = x;
+                while (x < Tiles && touched[y * Tiles + x]) touched[y * Tiles + x++] = false;
+                // The last row and column take what a size not divisible by the tiles leaves over.
+                int x0 = start * tile, y0 = y * tile;
+                int x1 = x == Tiles ? Size : x * tile, y1 = y == Tiles - 1 ? Size : y0 + tile;
+                GlNative.CopyRegionToBoundTexture(x0, y0, x1 - x0, y1 - y0);
+            }
+        }
+    }
+
+    /// <summary>Notes that a caster inside <paramref name="bounds"/> is drawn into this frame's map.</summary>
+    public void MarkDrawn(in Bounds bounds)
+    {
+        if (Size <= 0) return;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) != 0 ? c.X + e.X : c.X - e.X, (i & 2) != 0 ? c.Y + e.Y : c.Y - e.Y, (i & 4) != 0 ? c.Z + e.Z : c.Z - e.Z);
+            var p = Vector4.Transform(new Vector4(corner, 1f), ViewProjection);
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        // From -1..1 to tiles, one texel wider each way for the rasteriser's rounding.
+        float toTiles = Tiles * 0.5f, texel = 2f / Size;
+        int tx0 = Math.Clamp((int)MathF.Floor((minX - texel + 1f) * toTiles), 0, Tiles - 1);
+        int tx1 = Math.Clamp((int)MathF.Floor((maxX + texel + 1f) * toTiles), 0, Tiles - 1);
+        int ty0 = Math.Clamp((int)MathF.Floor((minY - texel + 1f) * toTiles), 0, Tiles - 1);
+        int ty1 = Math.Clamp((int)MathF.Floor((maxY + texel + 1f) * toTiles), 0, Tiles - 1);
+        if (maxX < -1f || minX > 1f || maxY < -1f || minY > 1f) return;
+        for (int y = ty0; y <= ty1; y++)
+            for (int x = tx0; x <= tx1; x++)
+                touched[y * Tiles + x] = true;
     }
 
     private void Bind(uint fbo)
@@ -171,6 +237,7 @@ internal sealed class ShadowMap : IDisposable
         cacheFbo = cacheTexture = liveFbo = liveTexture = 0;
         Size = 0;
         CacheStale = true;
+        liveIsCopy = false;
     }
 
     public void Dispose() => Release();

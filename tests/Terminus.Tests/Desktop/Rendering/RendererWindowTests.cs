@@ -85,6 +85,45 @@ public class RendererWindowTests
     }
 
     [WindowFact]
+    public void A_moving_caster_takes_its_shadow_along_and_the_citys_cached_shadow_stays()
+    {
+        using var game = new TestGame();
+        var scene = game.StartEmpty();
+        var settings = RenderSettings.Of(scene);
+        settings.Fog = false;
+        settings.AmbientFromSky = false;
+        settings.AmbientSky = settings.AmbientGround = new Color(0.1f, 0.1f, 0.1f);
+        var sunObject = scene.CreateObject("Sun");
+        sunObject.Transform.Rotation = Mathx.Euler(45f, 0f, 0f); // down and along +z: a shadow falls its height further on
+        var sun = sunObject.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = 1.1f;
+        sun.shadows = true;
+        var grey = new Material { MainColor = new Color(0.8f, 0.8f, 0.8f) };
+        Solid(scene, "Ground", MeshBuilder.Plane(40f, 40f, 4), Vector3.Zero, grey).isStatic = true;
+        // A static box (drawn into the cached map) and a moving one, both floating 3 m up: their shadows
+        // fall 3 m further along, clear of the boxes themselves as the camera sees them.
+        Solid(scene, "Kiosk", MeshBuilder.Box(new Vector3(0.6f)), new Vector3(0f, 3f, 0f), grey).isStatic = true;
+        var bus = Solid(scene, "Bus", MeshBuilder.Box(new Vector3(0.6f)), new Vector3(-3f, 3f, 0f), grey);
+        var cam = LookingAt(scene, new Vector3(0f, 14f, -6f), Vector3.Zero);
+
+        // Several frames with the shadow at its first place, then it moves on.
+        int frames = 0;
+        var picture = Screenshot(game.Host, _ =>
+        {
+            if (++frames == 4) bus.Transform.Position = new Vector3(3f, 3f, 0f);
+        });
+
+        float Lum(Vector3 p) { var c = At(picture, cam, p); return (c.r + c.g + c.b) / 3f; }
+        float open = Lum(new Vector3(-3f, 0f, -3f)), left = Lum(new Vector3(-3f, 0f, 3f));
+        float now = Lum(new Vector3(3f, 0f, 3f)), kiosk = Lum(new Vector3(0f, 0f, 3f));
+        Assert.True(open > 0.35f, $"open ground {open}");
+        Assert.True(now < 0.25f, $"under the moving box now {now}");
+        Assert.True(kiosk < 0.25f, $"under the static box {kiosk}");
+        Assert.True(left > open - 0.05f, $"where the moving box was: {left}, open ground {open}");
+    }
+
+    [WindowFact]
     public void Point_and_spot_lights_light_the_ground_they_reach_and_a_spot_only_inside_its_cone()
     {
         using var game = new TestGame();
