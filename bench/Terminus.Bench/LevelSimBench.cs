@@ -54,6 +54,8 @@ public static class LevelSimBench
         physics?.Timings.Reset();
         var samples = new List<double>(frames);
         long mainBytes = 0;
+        int allocatingFrames = 0;
+        long mostBytes = 0;
         long allBytes = GC.GetTotalAllocatedBytes(true);
         int gcs = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
@@ -62,7 +64,10 @@ public static class LevelSimBench
             long t0 = Stopwatch.GetTimestamp();
             host.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
-            mainBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            mainBytes += bytes;
+            if (bytes > 0) allocatingFrames++;
+            mostBytes = Math.Max(mostBytes, bytes);
             samples.Add(Stats.Ms(t1 - t0));
         }
         allBytes = GC.GetTotalAllocatedBytes(true) - allBytes;
@@ -73,11 +78,13 @@ public static class LevelSimBench
         Console.WriteLine($"level-sim: scene '{scene}' level {level}, loaded in {loadMs:F0} ms, {objects:N0} active components, " +
             $"measured {frames} frames after {warmUp:0} s (autopilot {pilot?.phase.ToString() ?? "absent"}, target {pilot?.target.ToString() ?? "-"})");
         Console.WriteLine(Stats.Line("simulation frame", samples));
-        Console.WriteLine($"allocated per steady frame: {mainBytes / (double)frames:F1} bytes on the main thread, " +
+        Console.WriteLine($"allocated per frame on average: {mainBytes / (double)frames:F1} bytes on the main thread, " +
             $"{allBytes / (double)frames:F1} bytes in the process; {gcs} gen-0 collections");
         if (physics != null)
             Console.WriteLine($"  of which the physics step: {physics.Timings.OwnBytes / (double)frames:F1} bytes in our code around Jitter " +
                 $"(events and their handlers included), {physics.Timings.JitterBytes / (double)frames:F1} bytes in Jitter's step");
+        // Events (passengers spawned at a stop, a boarding, a new route) allocate; a frame without one should not.
+        Console.WriteLine($"frames that allocated on the main thread: {allocatingFrames} of {frames}, the most {mostBytes:N0} bytes");
         if (physics != null && physics.Timings.Steps > 0)
         {
             // Where the physics step's time goes, per step, to tell Jitter's share from ours.

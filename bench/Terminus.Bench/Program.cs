@@ -35,6 +35,6 @@ switch (name)
         // Not a benchmark: a street corner written to a screenshot, for looking at the renderer's picture.
         return LookScene.Run(rest);
     default:
-        Console.WriteLine("benchmarks: core, physics, profile, render");
+        Console.WriteLine("benchmarks: city-load, core, level-sim, physics, population, presentation, profile, render, render-scene, traffic");
         return name == "help" ? 0 : 2;
 }
