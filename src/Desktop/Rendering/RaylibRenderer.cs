@@ -941,6 +941,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return loose;
     }
 
+    /// <summary>Metres: wide flat pieces are drawn after what is nearer than this.</summary>
+    private const float FloorsAfter = 40f;
+
+    // Ground, roads, sidewalks, squares: thin and wide.
+    private static bool IsWideFlat(in Bounds b) => b.Extents.Y < 0.6f && MathF.Max(b.Extents.X, b.Extents.Z) > 8f;
+
     private static int CellOf(Vector3 p)
     {
         int cx = (int)MathF.Floor(p.X / 32f) & 0xFFFF, cz = (int)MathF.Floor(p.Z / 32f) & 0xFFFF;
@@ -966,12 +972,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 near = MathF.Min(near, items[j].Bounds.SqrDistance(pass.ViewPos));
                 j++;
             }
-            runs.Add(new Run(i, j - i, near));
+            runs.Add(new Run(i, j - i, IsWideFlat(first.Bounds) ? MathF.Max(near, FloorsAfter * FloorsAfter) + near * 1e-3f : near));
             i = j;
         }
-        // Near to far, so the depth test rejects hidden pixels before they are shaded. (A depth-only
-        // pre-pass of the buildings paid for itself while shading cost more; now it costs this thread,
-        // which sets up every triangle for the software rasteriser, more than it saves its workers.)
+        // Near to far, so the depth test rejects hidden pixels before they are shaded, except that ground,
+        // roads and sidewalks wait for everything nearer than FloorsAfter: the bus and the street in
+        // front hide much of them. (Last of all, their pixels would be shaded only at the end of the frame,
+        // with the rasteriser idle before.) A depth-only pre-pass of the buildings paid for itself while
+        // shading cost more; now it costs this thread, which sets up every triangle for the software
+        // rasteriser, more than it saves its workers.
         runs.Sort(nearFirst);
         Phase(RenderPhase.Opaque);
         // A software rasteriser shades on its worker threads only what it was handed; handing it the
