@@ -77,6 +77,29 @@ public class HudPreviewSceneTests
         Assert.Equal("00:04", TextOf(game, "Hud/FinishMenu/Panel/Run"));
     }
 
+    [Theory]
+    [InlineData(true, "The time ran out. Try again?")]
+    [InlineData(false, "Four hits and the level is over. Try again?")]
+    public void The_failed_menu_says_why_the_level_was_lost(bool timeRanOut, string reason)
+    {
+        using var game = Start();
+        game.Run(1f);
+        var manager = game.Scene.FindObjectOfType<ParkingManager>()!;
+        manager.CountCollision(); // a hit before the end does not make a time-out a hit loss
+        manager.CheckCollisionLoss();
+        if (timeRanOut) manager.TimeFailed();
+        else
+            for (int i = 0; i < 3; i++)
+            {
+                manager.CountCollision();
+                manager.CheckCollisionLoss();
+            }
+        game.Step(2);
+        Assert.True(Find(game, "Hud/FailedMenu").ActiveSelf);
+        Assert.Equal(reason, TextOf(game, "Hud/FailedMenu/Panel/Reason"));
+        Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
     [Fact]
     public void Pause_freezes_the_run_timer_and_the_time_limit_and_resume_runs_them_again()
     {
