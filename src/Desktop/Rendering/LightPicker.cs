@@ -13,6 +13,9 @@ internal sealed class LightPicker
     private readonly List<Light> candidates = new();
     private readonly Vector3[] positions = new Vector3[256];
     private readonly float[] ranges = new float[256];
+    // What each light can reach, for culling: a spot's cone has a smaller sphere than its range.
+    private readonly Vector3[] centres = new Vector3[256];
+    private readonly float[] reaches = new float[256];
     private readonly float[] strengths = new float[256];
     private readonly float[] bestScore = new float[ShaderSources.MaxLights];
 
@@ -38,11 +41,13 @@ internal sealed class LightPicker
             var l = lights[i];
             if (l.type == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
             if ((cullingMask & (1 << l.SceneObject.Layer)) == 0) continue;
-            var p = l.Transform.Position;
-            if (!view.IntersectsSphere(p, l.range)) continue;
+            var (centre, reach) = l.ReachSphere();
+            if (!view.IntersectsSphere(centre, reach)) continue;
             if (candidates.Count >= positions.Length) break;
-            positions[candidates.Count] = p;
+            positions[candidates.Count] = l.Transform.Position;
             ranges[candidates.Count] = l.range;
+            centres[candidates.Count] = centre;
+            reaches[candidates.Count] = reach;
             strengths[candidates.Count] = l.color.MaxChannel * l.intensity;
             candidates.Add(l);
         }
@@ -56,16 +61,16 @@ internal sealed class LightPicker
         for (int k = 0; k < n; k++)
         {
             int i = chosen[k];
-            var r = new Vector3(ranges[i]);
-            min = Vector3.Min(min, positions[i] - r);
-            max = Vector3.Max(max, positions[i] + r);
+            var r = new Vector3(reaches[i]);
+            min = Vector3.Min(min, centres[i] - r);
+            max = Vector3.Max(max, centres[i] + r);
         }
         var centre = (min + max) * 0.5f;
         float radius = 0f;
         for (int k = 0; k < n; k++)
         {
             int i = chosen[k];
-            radius = MathF.Max(radius, Vector3.Distance(centre, positions[i]) + ranges[i]);
+            radius = MathF.Max(radius, Vector3.Distance(centre, centres[i]) + reaches[i]);
         }
         return new Vector4(centre, radius * radius);
     }
@@ -83,9 +88,9 @@ internal sealed class LightPicker
         if (budget == 0 || candidates.Count == 0) return 0;
         for (int i = 0; i < candidates.Count; i++)
         {
+            float r = reaches[i];
+            if (bounds.SqrDistance(centres[i]) >= r * r) continue;
             float d2 = bounds.SqrDistance(positions[i]);
-            float r = ranges[i];
-            if (d2 >= r * r) continue;
             float score = strengths[i] / (1f + d2);
             int slot;
             if (n < budget)

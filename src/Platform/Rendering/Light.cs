@@ -36,6 +36,20 @@ public sealed class Light : Component, IRenderListItem
     /// <summary>The light's reach in world space (a directional light reaches everything).</summary>
     public Bounds WorldBounds => new(Transform.Position, new Vector3(range * 2f));
 
+    /// <summary>
+    /// A sphere holding everything the light can reach: its range round it, or for a spot narrower than
+    /// 120 degrees the smaller sphere round its cone (through the apex and the rim of its far cap).
+    /// </summary>
+    public (Vector3 Centre, float Radius) ReachSphere()
+    {
+        var p = Transform.Position;
+        if (type != LightType.Spot) return (p, range);
+        float cos = MathF.Cos(Math.Clamp(spotAngle, 0f, 179f) * 0.5f * Mathx.Deg2Rad);
+        if (cos <= 0.5f) return (p, range);
+        float r = range / (2f * cos);
+        return (p + Vector3.Normalize(Transform.Forward) * r, r);
+    }
+
     protected override void OnEnabled()
     {
         registry = RenderRegistry.Of(Scene);
