@@ -53,6 +53,7 @@ public sealed class CameraMove : Component
 
     protected override void OnLateFrame()
     {
+        FrameOnSwitchOn();
         if (!canDrag || target == null || target.SceneObject.IsDestroyed || GetComponent<Camera>() == null) return;
 
         distance = Mathx.Clamp(distance + Input.GetAxis("Mouse ScrollWheel") * distance, minDistance, maxDistance);
@@ -88,12 +89,33 @@ public sealed class CameraMove : Component
             y -= Input.GetAxis("Mouse Y") * ySpeed * DragStep;
         }
 
-        y = ClampAngle(y, yMinLimit, yMaxLimit);
+        Place(Mathx.Clamp(cameraSpeed, 0, 1));
+    }
 
+    private void Place(float k)
+    {
+        y = ClampAngle(y, yMinLimit, yMaxLimit);
         var rotation = Mathx.Euler(y, x, 0f);
-        var wanted = Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + target.Position + new Vector3(0f, yOffset, 0f);
-        float k = Mathx.Clamp(cameraSpeed, 0, 1);
+        var wanted = Vector3.Transform(new Vector3(0f, 0f, -distance), rotation) + target!.Position + new Vector3(0f, yOffset, 0f);
         Transform.SetPositionAndRotation(Transform.Position + (wanted - Transform.Position) * k, rotation);
+    }
+
+    private Camera? ownCamera;
+    private bool wasOn, framePending;
+
+    // In a level the orbit camera is inert until dragged; switched on by the camera button it would show
+    // wherever it was left (at first the rig's corner of the map), so it first takes its place round the
+    // vehicle once. The garage's orbit starts where its scene put it.
+    private void FrameOnSwitchOn()
+    {
+        if (isGarage) return;
+        ownCamera ??= GetComponent<Camera>();
+        bool on = ownCamera != null && ownCamera.IsActiveAndEnabled;
+        if (on && !wasOn) framePending = true;
+        wasOn = on;
+        if (!on || !framePending || target == null || target.SceneObject.IsDestroyed) return;
+        framePending = false;
+        if (!canDrag) Place(1f);
     }
 
     public static float ClampAngle(float angle, float min, float max)

@@ -74,6 +74,36 @@ public class OrbitCameraTests
     }
 
     [Fact]
+    public void Switched_on_in_a_level_it_first_frames_the_vehicle_then_stays_until_dragged()
+    {
+        using var rig = new Rig(o =>
+        {
+            o.distance = 16f;
+            o.maxDistance = 32f;
+            o.yOffset = 1.5f;
+            o.Transform.Position = new Vector3(-400f, 6f, -400f);
+            o.GetComponent<Camera>()!.Enabled = false;
+        });
+        var cam = rig.Orbit.GetComponent<Camera>()!;
+        Assert.Equal(new Vector3(-400f, 6f, -400f), rig.Orbit.Transform.Position);
+
+        cam.Enabled = true;
+        rig.Game.Step();
+        var framed = rig.Orbit.Transform.Position;
+        Assert.Equal(16f, (framed - (rig.Bus.Transform.Position + new Vector3(0f, 1.5f, 0f))).Length(), 2);
+
+        // Not dragged, it stays put while the vehicle moves on; switched off and on, it frames it again.
+        rig.Bus.Transform.Position += new Vector3(0f, 0f, 30f);
+        rig.Game.Step(3);
+        Assert.Equal(framed, rig.Orbit.Transform.Position);
+        cam.Enabled = false;
+        rig.Game.Step();
+        cam.Enabled = true;
+        rig.Game.Step();
+        Assert.Equal(16f, (rig.Orbit.Transform.Position - (rig.Bus.Transform.Position + new Vector3(0f, 1.5f, 0f))).Length(), 2);
+    }
+
+    [Fact]
     public void Ten_pixels_right_turn_the_yaw_by_35_and_ten_up_lower_the_pitch_by_15()
     {
         using var rig = new Rig(o => o.canDrag = true);
