@@ -27,11 +27,11 @@ public class ClockTextAllocationTests
         game.Step(120);
 
         // Step frame by frame, so the count covers the game's frames and not a test helper's loop.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) game.Host.Step(1f / 60f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = new FrameBytes();
+        Action step = () => game.Host.Step(1f / 60f);
+        for (int i = 0; i < 600; i++) bytes.Measure(step);
 
-        Assert.Equal(0, bytes);
+        Assert.True(bytes.Bytes == 0, bytes.ToString());
         // The texts still read as they are shown: the run's time and the count-down, ten seconds on.
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} : {2:00}", timer.minutes, timer.seconds, timer.fraction), timerText.Value);
         Assert.StartsWith("00 : 11 : ", timerText.Value);

@@ -60,17 +60,16 @@ public class LightCycleAllocationTests
 
         // Every lamp lights and blinks in this time: the slowest cycle here takes about 37 s.
         var lit = new HashSet<string>();
-        long bytes = 0;
+        var bytes = new FrameBytes();
+        Action step = () => game.Host.Step(Dt);
         for (int i = 0; i < (int)(45f / Dt); i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            game.Host.Step(Dt);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes.Measure(step);
             lit.Add(LightRig.Shows(first));
             lit.Add(LightRig.Shows(walkFirst));
         }
 
-        Assert.Equal(0, bytes);
+        Assert.True(bytes.Bytes == 0, bytes.ToString());
         // The cycle did run through the lamps, greens and yellow included.
         Assert.Contains(lit, s => s.StartsWith('G'));
         Assert.Contains("Y", lit);
