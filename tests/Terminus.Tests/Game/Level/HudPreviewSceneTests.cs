@@ -100,6 +100,23 @@ public class HudPreviewSceneTests
         Assert.Equal(0, game.Host.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Holding_the_throttle_against_something_that_does_not_give_shows_the_way_out(bool blocked)
+    {
+        using var game = Start();
+        game.Step(2);
+        var input = Find(game, "Hud/Controls").GetComponent<Terminus.Game.Driving.InputSystem>()!;
+        if (blocked) Find(game, "Bus").GetComponent<Terminus.Platform.Physics.Rigidbody>()!.isKinematic = true;
+        input.Throttle();
+        game.Run(2f);
+        Assert.False(Find(game, "Hud/StuckHint").ActiveSelf);
+        game.Run(0.8f);
+        Assert.Equal(blocked, Find(game, "Hud/StuckHint").ActiveSelf);
+        Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
     [Fact]
     public void Pause_freezes_the_run_timer_and_the_time_limit_and_resume_runs_them_again()
     {
