@@ -67,6 +67,8 @@ public static class GameBootstrap
             Ads = services?.Ads,
             Reviews = services?.Reviews,
             ShareSheet = services?.ShareSheet,
+            // A headless run prepares loads on its own thread at the next frame, so its frames repeat exactly.
+            Background = options.Headless ? new FrameScheduler() : null,
         });
         services?.Attach(host);
         host.SceneSwitched += scene => log.Info($"Scene '{scene.Name}' started.");

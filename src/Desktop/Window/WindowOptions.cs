@@ -16,6 +16,12 @@ public sealed class WindowOptions
     /// <summary>Seconds to run before the screenshot (real time); 0 runs until the window closes.</summary>
     public float Seconds { get; set; }
 
+    /// <summary>Frames to run before the screenshot or the quit; when set it stands in for <see cref="Seconds"/>, so a busy machine runs the same frames.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Seconds of game time each frame steps; 0 steps the real time the frame took.</summary>
+    public float FixedStep { get; set; }
+
     public string Title { get; set; } = "Terminus";
 
     /// <summary>Keeps the window hidden (tests and benchmarks under a virtual screen).</summary>

@@ -132,7 +132,7 @@ public static class WindowRunner
             }
             ReportSize(host);
 
-            float dt = Raylib.GetFrameTime();
+            float dt = options.FixedStep > 0f ? options.FixedStep : Raylib.GetFrameTime();
             clock.Restart();
             host.Step(dt);
             double stepMs = clock.Elapsed.TotalMilliseconds;
@@ -142,7 +142,7 @@ public static class WindowRunner
 
             if (options.ScreenshotPath != null)
             {
-                if (waitingForShot < 0 && elapsed >= options.Seconds)
+                if (waitingForShot < 0 && (options.Frames > 0 ? frame >= options.Frames : elapsed >= options.Seconds))
                 {
                     renderer.RequestScreenshot(options.ScreenshotPath);
                     waitingForShot = 0;
@@ -159,7 +159,7 @@ public static class WindowRunner
                     renderer.RequestScreenshot(options.ScreenshotPath);
                 }
             }
-            else if (options.Seconds > 0f && elapsed >= options.Seconds)
+            else if (options.Frames > 0 ? frame >= options.Frames : options.Seconds > 0f && elapsed >= options.Seconds)
             {
                 return ExitOk;
             }

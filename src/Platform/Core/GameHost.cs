@@ -38,6 +38,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem(Log, options.AudioBackend);
         Ui = new UiSystem(this);
         Renderer = options.Renderer;
+        Background = options.Background ?? TaskScheduler.Default;
         Scenes = new SceneManager(this);
         Scenes.Boot();
     }
@@ -79,6 +80,9 @@ public sealed class GameHost : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>Where background loads are prepared: the thread pool, or a <see cref="FrameScheduler"/> that runs them at the next frame.</summary>
+    public TaskScheduler Background { get; }
+
     public Scene Scene => Scenes.Active;
 
     /// <summary>Exceptions thrown by components (logged; the frame went on).</summary>
@@ -103,6 +107,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Step(float realDeltaSeconds)
     {
+        // 0. Background work that runs on the game's thread.
+        if (Background is FrameScheduler frameWork) frameWork.RunPending();
+
         // 1. Input.
         Input.BeginFrame();
         InputSource?.Sample(Input, realDeltaSeconds);
@@ -216,4 +223,7 @@ public sealed class HostOptions
     public IAudioBackend? AudioBackend { get; set; }
 
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Where background loads are prepared; null: the thread pool.</summary>
+    public TaskScheduler? Background { get; set; }
 }

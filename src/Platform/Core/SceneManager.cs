@@ -58,7 +58,7 @@ public sealed class SceneManager
         }
         if (pending != null) pending.Operation.Superseded = true;
         var load = new PendingLoad(name, source, background: true, op);
-        load.Preparing = Task.Run(() => source.Prepare(name));
+        load.Preparing = Task.Factory.StartNew(() => source.Prepare(name), CancellationToken.None, TaskCreationOptions.DenyChildAttach | TaskCreationOptions.HideScheduler, host.Background);
         pending = load;
         return op;
     }

@@ -10,8 +10,11 @@ public sealed class TestGame : IDisposable
 
     public TestGame(int seed = 1, IProfileStore? profile = null)
     {
-        Host = new GameHost(new HostOptions { Seed = seed, Profile = profile ?? new MemoryProfileStore() });
+        Host = new GameHost(new HostOptions { Seed = seed, Profile = profile ?? new MemoryProfileStore(), Background = Background });
     }
+
+    /// <summary>Background loads run on the test's thread at the start of the next frame; hold it to look at a load in progress.</summary>
+    public FrameScheduler Background { get; } = new();
 
     public GameHost Host { get; }
 
@@ -34,6 +37,16 @@ public sealed class TestGame : IDisposable
     {
         for (int i = 0; i < frames; i++) Host.Step(dt);
     }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; says whether it came to hold.</summary>
+    public bool StepUntil(Func<bool> done, int maxFrames = 600, float dt = Frame)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) Host.Step(dt);
+        return done();
+    }
+
+    /// <summary>Steps frames until <paramref name="scene"/> runs (a background load takes a frame or two).</summary>
+    public bool StepUntilScene(string scene, int maxFrames = 600) => StepUntil(() => Host.Scenes.ActiveName == scene, maxFrames);
 
     /// <summary>Steps until <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(float seconds, float dt = Frame)

@@ -42,8 +42,8 @@ public class DrawDistanceWindowTests
                 Height = H,
                 Hidden = true,
                 ScreenshotPath = path,
-                // Long enough for a few frames even when the machine is busy with other test processes.
-                Seconds = 0.6f,
+                Frames = 12,
+                FixedStep = 1f / 60f,
                 OnFrame = f => triangles = Math.Max(triangles, f.Stats.Triangles),
             });
             Assert.Equal(WindowRunner.ExitOk, code);

@@ -51,7 +51,7 @@ public class RendererWindowTests
         var path = Path.Combine(Path.GetTempPath(), $"terminus-test-{Guid.NewGuid():N}.png");
         try
         {
-            int code = WindowRunner.Run(host, new WindowOptions { Width = W, Height = H, Hidden = true, ScreenshotPath = path, Seconds = 0.2f, OnFrame = onFrame });
+            int code = WindowRunner.Run(host, new WindowOptions { Width = W, Height = H, Hidden = true, ScreenshotPath = path, Frames = 12, FixedStep = 1f / 60f, OnFrame = onFrame });
             Assert.Equal(WindowRunner.ExitOk, code);
             if (!string.IsNullOrEmpty(KeepShots))
             {

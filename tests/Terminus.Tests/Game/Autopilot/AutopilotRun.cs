@@ -21,7 +21,7 @@ internal sealed class AutopilotRun : IDisposable
     public AutopilotRun(bool autopilot = true, int seed = 1)
     {
         Profile = new MemoryProfileStore();
-        Host = new GameHost(new HostOptions { Seed = seed, Profile = Profile, Settings = new GameSettings { Autopilot = autopilot } });
+        Host = new GameHost(new HostOptions { Seed = seed, Profile = Profile, Settings = new GameSettings { Autopilot = autopilot }, Background = new FrameScheduler() });
         // Jitter's worker pool is one per process: hosts stepping on it at once hang, so each steps on its own thread.
         Host.SceneSwitched += scene => scene.Physics.Multithreaded = false;
         GameContent.Register(Host.Assets);

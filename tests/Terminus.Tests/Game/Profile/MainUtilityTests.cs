@@ -232,30 +232,18 @@ public class MainUtilityTests
     public void LoadLevel_shows_the_indicator_and_keeps_the_menu_until_the_scene_is_ready()
     {
         using var game = new TestGame();
-        using var gate = new ManualResetEventSlim();
-        game.Host.Scenes.AddSource(new GatedSource("Garage", gate));
+        game.Host.Scenes.Register("Garage", _ => { });
         var menu = StartMenu(game);
 
+        // The garage's preparation is held back, as on a machine that schedules the worker late.
+        game.Background.Held = true;
         menu.Utility.LoadLevel("Garage");
         Assert.True(menu.Loading.ActiveSelf);
         game.Step(3);
         Assert.Equal("Menu", game.Host.Scenes.ActiveName);
 
-        gate.Set();
-        BackgroundLoads.StepUntilScene(game, "Garage");
+        game.Background.Held = false;
+        game.Step();
         Assert.Equal("Garage", game.Host.Scenes.ActiveName);
-    }
-
-    private sealed class GatedSource(string name, ManualResetEventSlim gate) : ISceneSource, IPreparedScene
-    {
-        public bool Contains(string sceneName) => sceneName == name;
-
-        public IPreparedScene Prepare(string sceneName)
-        {
-            gate.Wait(TimeSpan.FromSeconds(10));
-            return this;
-        }
-
-        public void Build(Scene scene) { }
     }
 }

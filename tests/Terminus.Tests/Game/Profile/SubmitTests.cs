@@ -60,7 +60,7 @@ public sealed class SubmitTests : IDisposable
         var form = StartSignUp(game);
         Assert.True(form.Loading.ActiveSelf);
         Assert.True(form.Skip.ActiveSelf);
-        BackgroundLoads.StepUntilScene(game, "Garage");
+        Assert.True(game.StepUntilScene("Garage"));
         Assert.Equal("Garage", game.Host.Scenes.ActiveName);
     }
 
@@ -104,7 +104,7 @@ public sealed class SubmitTests : IDisposable
         {
             Assert.Equal((name, int.Parse(age), 1, 3), (p.GetString("PlayerName"), p.GetInt("PlayerAge"), p.GetInt("PlayerTruck"), p.GetInt("StartMenu")));
             Assert.False(form.Status.SceneObject.ActiveSelf);
-            BackgroundLoads.StepUntilScene(game, "Garage");
+            Assert.True(game.StepUntilScene("Garage"));
             Assert.Equal("Garage", game.Host.Scenes.ActiveName);
         }
         else

@@ -2,7 +2,6 @@ using Terminus.Game.Garage;
 using Terminus.Game.Services;
 using Terminus.Platform.Core;
 using Terminus.Platform.Services;
-using Terminus.Tests.Game.Profile;
 using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Game.Services;
@@ -179,7 +178,7 @@ public sealed class AdsTests : IDisposable
         Service.HasInterstitial = ready;
         select.SelectLevel(0);
         Assert.Equal(shown, Service.Count("ShowInterstitial"));
-        BackgroundLoads.StepUntilScene(game, LevelSelect.LevelScene);
+        Assert.True(game.StepUntilScene(LevelSelect.LevelScene));
         Assert.Equal(LevelSelect.LevelScene, game.Host.Scenes.ActiveName);
     }
 

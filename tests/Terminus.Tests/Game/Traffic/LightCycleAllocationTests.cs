@@ -10,6 +10,7 @@ namespace Terminus.Tests.Game.Traffic;
 /// cycle must allocate nothing, also on the first time each lamp lights (in a city most lamps first
 /// light long after the level started).
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class LightCycleAllocationTests
 {
     private const float Dt = 1f / 64f;
@@ -20,6 +21,18 @@ public class LightCycleAllocationTests
     [InlineData("together-arrow")]
     [InlineData("two-way")]
     public void A_junctions_first_full_cycle_allocates_nothing_after_its_first_frame(string kind)
+    {
+        var lit = new HashSet<string>();
+        var bytes = FrameBytes.Measured(measure => Cycle(kind, measure, lit));
+
+        Assert.True(bytes.Bytes == 0, bytes.ToString());
+        // The cycle did run through the lamps, greens and yellow included.
+        Assert.Contains(lit, s => s.StartsWith('G'));
+        Assert.Contains("Y", lit);
+        Assert.Contains("R", lit);
+    }
+
+    private static void Cycle(string kind, FrameBytes bytes, HashSet<string> lit)
     {
         using var game = new TestGame();
         var lens = new Material();
@@ -59,8 +72,6 @@ public class LightCycleAllocationTests
         game.Step(1, Dt);
 
         // Every lamp lights and blinks in this time: the slowest cycle here takes about 37 s.
-        var lit = new HashSet<string>();
-        var bytes = new FrameBytes();
         Action step = () => game.Host.Step(Dt);
         for (int i = 0; i < (int)(45f / Dt); i++)
         {
@@ -68,12 +79,6 @@ public class LightCycleAllocationTests
             lit.Add(LightRig.Shows(first));
             lit.Add(LightRig.Shows(walkFirst));
         }
-
-        Assert.True(bytes.Bytes == 0, bytes.ToString());
-        // The cycle did run through the lamps, greens and yellow included.
-        Assert.Contains(lit, s => s.StartsWith('G'));
-        Assert.Contains("Y", lit);
-        Assert.Contains("R", lit);
     }
 
     private static T Timed<T>(T c) where T : SemaphoreSystem

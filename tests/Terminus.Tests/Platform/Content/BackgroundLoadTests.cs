@@ -47,13 +47,8 @@ public class BackgroundLoadTests
         content.Prefab("stop", StopPrefab).Scene("depot", Depot).Scene("menu", "format: 1\nname: menu\n");
         content.Load("menu");
         var op = content.Game.Host.Scenes.LoadSceneAsync("depot");
-        // The worker may be scheduled late on a busy machine: wait by real time, not by frames.
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!op.IsDone && !op.Failed && waited.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            Thread.Sleep(1);
-            content.Game.Step();
-        }
+        // The preparation runs at the start of the next frame; the swap at that frame's end.
+        content.Game.Step();
 
         Assert.True(op.IsDone, string.Join("\n", content.Game.Log.Lines));
         Assert.Equal("depot", content.Game.Scene.Name);

@@ -44,37 +44,38 @@ public class SceneManagerTests
     public void A_background_load_keeps_the_running_scene_until_the_new_one_is_ready()
     {
         using var game = new TestGame();
-        var gate = new ManualResetEventSlim();
-        game.Host.Scenes.AddSource(new SlowSource("city", gate));
+        var source = new CountingSource("city");
+        game.Host.Scenes.AddSource(source);
         var scene = game.Start("menu", _ => { });
         var loader = scene.CreateObject("loader").AddComponent(new Loader { Next = "city", Background = true });
         game.Step();
+        // The preparation is held back, as on a machine that schedules the worker late.
+        game.Background.Held = true;
         loader.Go();
         game.Step(3);
         Assert.Equal("menu", game.Host.Scenes.ActiveName);
         Assert.False(loader.Operation!.IsDone);
+        Assert.Equal(0.5f, loader.Operation.Progress);
+        Assert.Equal(0, source.Prepared);
 
-        gate.Set();
-        // The preparation runs on a worker thread; on a busy machine it may take a while to be scheduled.
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (game.Host.Scenes.ActiveName != "city" && waited.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            Thread.Sleep(1);
-            game.Step();
-        }
+        game.Background.Held = false;
+        game.Step();
         Assert.Equal("city", game.Host.Scenes.ActiveName);
         Assert.True(loader.Operation.IsDone);
         Assert.Equal(1f, loader.Operation.Progress);
+        Assert.Equal(1, source.Prepared);
         Assert.NotNull(game.Scene.Find("built"));
     }
 
-    private sealed class SlowSource(string name, ManualResetEventSlim gate) : ISceneSource, IPreparedScene
+    private sealed class CountingSource(string name) : ISceneSource, IPreparedScene
     {
+        public int Prepared;
+
         public bool Contains(string sceneName) => sceneName == name;
 
         public IPreparedScene Prepare(string sceneName)
         {
-            gate.Wait(TimeSpan.FromSeconds(10));
+            Interlocked.Increment(ref Prepared);
             return this;
         }
 
