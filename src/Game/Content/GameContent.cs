@@ -18,5 +18,6 @@ public static class GameContent
         GarageContent.Register(assets);
         City.CityMaterials.Register(assets);
         Presentation.PresentationContent.Register(assets);
+        ParkingSounds.Register(assets);
     }
 }

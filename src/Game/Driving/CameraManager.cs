@@ -61,6 +61,21 @@ public sealed class CameraManager : Component
         ShowOnly(index);
     }
 
+    /// <summary>
+    /// Shows camera <paramref name="index"/> as if the button had chosen it: the next press carries on from
+    /// it. Used by camera zones that only suggest a view and leave the button free.
+    /// </summary>
+    public void SelectCam(int index)
+    {
+        if ((uint)index >= (uint)Cams.Length)
+        {
+            Log.Error($"{SceneObject.Path}: CameraManager has no camera {index} (it has {Cams.Length}).");
+            return;
+        }
+        CameraID = index;
+        ShowOnly(index);
+    }
+
     private void ShowOnly(int index)
     {
         foreach (var cam in Cams)

@@ -72,6 +72,9 @@ public sealed class ParkingManager : Component
     /// </summary>
     internal bool IsPlaying => !FinisheD && !lost && !IsDestroyed;
 
+    /// <summary>The player's vehicle is at the bay (in its area, <see cref="BayArea"/>): the HUD clears the bay's part of the screen.</summary>
+    internal bool NearBay { get; set; }
+
     protected override void OnFirstFrame() => StartRoutine(Begin(), "Begin");
 
     private IEnumerator Begin()

@@ -108,7 +108,13 @@ public class HudPreviewSceneTests
         using var game = Start();
         game.Step(2);
         var input = Find(game, "Hud/Controls").GetComponent<Terminus.Game.Driving.InputSystem>()!;
-        if (blocked) Find(game, "Bus").GetComponent<Terminus.Platform.Physics.Rigidbody>()!.isKinematic = true;
+        if (blocked)
+        {
+            // Beside the bay: standing in it, the park count-down is the one message that shows.
+            var bus = Find(game, "Bus");
+            bus.GetComponent<Terminus.Platform.Physics.Rigidbody>()!.isKinematic = true;
+            bus.Transform.Position += new System.Numerics.Vector3(10f, 0f, 0f);
+        }
         input.Throttle();
         game.Run(2f);
         Assert.False(Find(game, "Hud/StuckHint").ActiveSelf);
