@@ -19,7 +19,9 @@ public class CameraManagerTests
         public SceneObject Arrow = null!;
         public SceneObject Checkpoints = null!;
 
-        public Rig(bool withZone = false, params string[] names)
+        public Rig(bool withZone = false, params string[] names) : this(withZone, true, names) { }
+
+        public Rig(bool withZone, bool lockButton, params string[] names)
         {
             if (names.Length == 0) names = ["Follow", "Cabin", "Camera-4-Orbit"];
             Game.Start("city", scene =>
@@ -31,7 +33,7 @@ public class CameraManagerTests
                 Checkpoints = scene.CreateObject("Yard checkpoints");
                 var zone = scene.CreateObject("Trailer zone");
                 zone.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(8f, 4f, 8f) });
-                zone.AddComponent(new TrailerCamera { cameraIndex = 2, helpArrow = Arrow, checkPoints = Checkpoints });
+                zone.AddComponent(new TrailerCamera { cameraIndex = 2, helpArrow = Arrow, checkPoints = Checkpoints, lockButton = lockButton });
                 Bus = scene.CreateObject("Bus");
                 Bus.Tag = "Player";
                 Bus.Transform.Position = Outside;
@@ -108,6 +110,38 @@ public class CameraManagerTests
         rig.DriveTo(Rig.Outside);
         Assert.Equal(new[] { 0 }, rig.Enabled());
         Assert.True(rig.Manager.canChangeCamera);
+    }
+
+    [Fact]
+    public void A_zone_that_only_suggests_its_camera_leaves_the_button_cycling_and_gives_back_the_players_view()
+    {
+        using var rig = new Rig(true, false);
+        rig.Manager.NextCam();
+        Assert.Equal(new[] { 1 }, rig.Enabled());
+
+        rig.DriveTo(Vector3.Zero);
+        Assert.Equal(new[] { 2 }, rig.Enabled());
+        Assert.True(rig.Manager.canChangeCamera);
+        var seen = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Manager.NextCam();
+            seen.Add(rig.Enabled().Single());
+        }
+        Assert.Equal(new[] { 0, 1, 2 }, seen);
+
+        // Left in the zone's view: back to the view the player had before.
+        rig.DriveTo(Rig.Outside);
+        Assert.Equal(new[] { 1 }, rig.Enabled());
+
+        // Picked another view inside: it stays on leaving, and the zone no longer switches.
+        rig.DriveTo(Vector3.Zero);
+        rig.Manager.NextCam();
+        Assert.Equal(new[] { 0 }, rig.Enabled());
+        rig.DriveTo(Rig.Outside);
+        Assert.Equal(new[] { 0 }, rig.Enabled());
+        rig.DriveTo(Vector3.Zero);
+        Assert.Equal(new[] { 0 }, rig.Enabled());
     }
 
     [Fact]
