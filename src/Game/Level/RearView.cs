@@ -29,7 +29,7 @@ public sealed class RearView : Component
     public float belowRoof = 0.5f;
 
     /// <summary>Degrees the camera looks down.</summary>
-    public float pitch = 28f;
+    public float pitch = 40f;
 
     private RenderTexture? picture;
     private Transform? bus;
