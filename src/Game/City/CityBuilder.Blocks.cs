@@ -67,6 +67,9 @@ internal sealed partial class CityBuilder
         StreetTrees(set, x0, z0, x1, z1, apron, bx + bz * 1000);
 
         var inner = new Inner(x0 + w, z0 + w, x1 - w, z1 - w, h);
+        // Inside the sidewalks the ground stands at kerb height too, except on the aprons.
+        if (!apron)
+            set.Walkable(new Vector3(inner.X0, h, inner.Z0), new Vector3(inner.X1, h, inner.Z0), new Vector3(inner.X1, h, inner.Z1), new Vector3(inner.X0, h, inner.Z1));
         switch (kind)
         {
             case 'H': Houses(set, inner); break;
@@ -108,8 +111,8 @@ internal sealed partial class CityBuilder
             float g0 = len * 0.5f - EntranceWidth * 0.5f, g1 = len * 0.5f + EntranceWidth * 0.5f;
             if (apron)
             {
-                StraightWalk(paving, f, r, g0);
-                StraightWalk(paving, f, g1, len - r);
+                StraightWalk(set, f, r, g0);
+                StraightWalk(set, f, g1, len - r);
                 var floor = terminal ? paving : asphalt;
                 floor.Color = terminal ? ApronColour : Color.White;
                 Quad(floor, f.At(g0, 0f), f.At(g1, 0f), f.At(g1, w), f.At(g0, w), 0f);
@@ -122,7 +125,7 @@ internal sealed partial class CityBuilder
             }
             else
             {
-                StraightWalk(paving, f, r, len - r);
+                StraightWalk(set, f, r, len - r);
             }
 
             // The rounded corner at the start of this side.
@@ -138,6 +141,9 @@ internal sealed partial class CityBuilder
             Tri(paving, hub, f.At(w, r, h), f.At(0f, r, h));
             for (int k = 0; k < arcSteps; k++) Tri(paving, hub, arc[k] + Up(h), arc[k + 1] + Up(h));
             Tri(paving, hub, f.At(r, 0f, h), f.At(r, w, h));
+            set.Walkable(hub, f.At(w, r, h), f.At(0f, r, h));
+            for (int k = 0; k < arcSteps; k++) set.Walkable(hub, arc[k] + Up(h), arc[k + 1] + Up(h));
+            set.Walkable(hub, f.At(r, 0f, h), f.At(r, w, h));
             paving.Color = KerbColour;
             for (int k = 0; k < arcSteps; k++) Face(paving, arc[k], arc[k + 1], arc[k] - centre + arc[k + 1] - centre);
             if (apron)
@@ -155,9 +161,11 @@ internal sealed partial class CityBuilder
 
     private static readonly Color ApronColour = Color.Parse("#D8D4CC");
 
-    private void StraightWalk(MeshBuilder paving, Frame f, float s0, float s1)
+    private void StraightWalk(MeshSet set, Frame f, float s0, float s1)
     {
         if (s1 <= s0) return;
+        var paving = set[CityMaterials.Paving];
+        set.Walkable(f.At(s0, 0f, h), f.At(s1, 0f, h), f.At(s1, w, h), f.At(s0, w, h));
         const float kerbStone = 0.3f;
         paving.Color = KerbColour;
         Quad(paving, f.At(s0, 0f), f.At(s1, 0f), f.At(s1, kerbStone), f.At(s0, kerbStone), h);
