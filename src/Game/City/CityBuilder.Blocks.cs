@@ -67,6 +67,9 @@ internal sealed partial class CityBuilder
         StreetTrees(set, x0, z0, x1, z1, apron, bx + bz * 1000);
 
         var inner = new Inner(x0 + w, z0 + w, x1 - w, z1 - w, h);
+        // Inside the sidewalks the ground stands at kerb height too, except on the aprons.
+        if (!apron)
+            set.Walkable(new Vector3(inner.X0, h, inner.Z0), new Vector3(inner.X1, h, inner.Z0), new Vector3(inner.X1, h, inner.Z1), new Vector3(inner.X0, h, inner.Z1));
         switch (kind)
         {
             case 'H': Houses(set, inner); break;
@@ -108,8 +111,8 @@ internal sealed partial class CityBuilder
             float g0 = len * 0.5f - EntranceWidth * 0.5f, g1 = len * 0.5f + EntranceWidth * 0.5f;
             if (apron)
             {
-                StraightWalk(paving, f, r, g0);
-                StraightWalk(paving, f, g1, len - r);
+                StraightWalk(set, f, r, g0);
+                StraightWalk(set, f, g1, len - r);
                 var floor = terminal ? paving : asphalt;
                 floor.Color = terminal ? ApronColour : Color.White;
                 Quad(floor, f.At(g0, 0f), f.At(g1, 0f), f.At(g1, w), f.At(g0, w), 0f);
@@ -122,7 +125,7 @@ internal sealed partial class CityBuilder
             }
             else
             {
-                StraightWalk(paving, f, r, len - r);
+                StraightWalk(set, f, r, len - r);
             }
 
             // The rounded corner at the start of this side.
@@ -138,6 +141,9 @@ internal sealed partial class CityBuilder
             Tri(paving, hub, f.At(w, r, h), f.At(0f, r, h));
             for (int k = 0; k < arcSteps; k++) Tri(paving, hub, arc[k] + Up(h), arc[k + 1] + Up(h));
             Tri(paving, hub, f.At(r, 0f, h), f.At(r, w, h));
+            set.Walkable(hub, f.At(w, r, h), f.At(0f, r, h));
+            for (int k = 0; k < arcSteps; k++) set.Walkable(hub, arc[k] + Up(h), arc[k + 1] + Up(h));
+            set.Walkable(hub, f.At(r, 0f, h), f.At(r, w, h));
             paving.Color = KerbColour;
             for (int k = 0; k < arcSteps; k++) Face(paving, arc[k], arc[k + 1], arc[k] - centre + arc[k + 1] - centre);
             if (apron)
@@ -155,9 +161,11 @@ internal sealed partial class CityBuilder
 
     private static readonly Color ApronColour = Color.Parse("#D8D4CC");
 
-    private void StraightWalk(MeshBuilder paving, Frame f, float s0, float s1)
+    private void StraightWalk(MeshSet set, Frame f, float s0, float s1)
     {
         if (s1 <= s0) return;
+        var paving = set[CityMaterials.Paving];
+        set.Walkable(f.At(s0, 0f, h), f.At(s1, 0f, h), f.At(s1, w, h), f.At(s0, w, h));
         const float kerbStone = 0.3f;
         paving.Color = KerbColour;
         Quad(paving, f.At(s0, 0f), f.At(s1, 0f), f.At(s1, kerbStone), f.At(s0, kerbStone), h);
@@ -258,8 +266,8 @@ internal sealed partial class CityBuilder
                 // The path to the door, and a hedge along the front with a gap for it.
                 paving.Color = Color.White;
                 Quad(paving, f.At(sc - 0.7f, 0f), f.At(sc + 0.7f, 0f), f.At(sc + 0.7f, setback), f.At(sc - 0.7f, setback), b.Y + 0.02f);
-                StreetFurniture.Hedge(small, f.At(ps + 0.8f, 0.6f, b.Y), f.At(sc - 1.4f, 0.6f, b.Y), 0.9f, 0.6f);
-                StreetFurniture.Hedge(small, f.At(sc + 1.4f, 0.6f, b.Y), f.At(ps + pw - 0.8f, 0.6f, b.Y), 0.9f, 0.6f);
+                Hedge(set, small, f.At(ps + 0.8f, 0.6f, b.Y), f.At(sc - 1.4f, 0.6f, b.Y), 0.9f, 0.6f);
+                Hedge(set, small, f.At(sc + 1.4f, 0.6f, b.Y), f.At(ps + pw - 0.8f, 0.6f, b.Y), 0.9f, 0.6f);
                 if (rng.Value < 0.65f) Tree(set, f.At(ps + rng.Range(2f, pw - 2f), plotDepth - 2.2f, b.Y), rng.Range(5f, 8f));
             }
         }
@@ -311,6 +319,7 @@ internal sealed partial class CityBuilder
                 // A canopy over the door.
                 small.Color = Parapet;
                 small.AddBox(f.At((a0 + a1) * 0.5f, back - 0.8f, b.Y + 2.9f), Size(f, 3f, 0.15f, 1.6f));
+                set.Solid(f.At((a0 + a1) * 0.5f, back - 0.8f, b.Y), Size(f, 3f, 2.98f, 1.6f));
             }
         }
         // The courtyard: trees, benches and a path round.
@@ -348,6 +357,7 @@ internal sealed partial class CityBuilder
             var small = set.Detail(CityMaterials.Plain);
             small.Color = Stone;
             small.AddBox(at + Up(0.3f), new Vector3(2f, 0.6f, 2f));
+            set.Solid(at, new Vector3(2f, 0.6f, 2f));
             Tree(set, at + Up(0.6f), rng.Range(5f, 7f));
         }
         StreetFurniture.Bench(set.Detail(CityMaterials.Plain), b.Centre, Vector3.UnitZ);
@@ -379,6 +389,7 @@ internal sealed partial class CityBuilder
         var small = set.Detail(CityMaterials.Plain);
         small.Color = Color.Parse("#3E4A56");
         small.AddBox(c - f.Inward * (depth * 0.5f + 1.2f) + Up(3.6f), Size(f, 8f, 0.25f, 2.4f));
+        set.Solid(c - f.Inward * (depth * 0.5f + 1.2f), Size(f, 8f, 3.73f, 2.4f));
         set.Solid(c, new Vector3(sx, height + 4f, sz));
     }
 
@@ -492,6 +503,8 @@ internal sealed partial class CityBuilder
                 var frontBottom = f.At(s + uw * 0.5f, 0.5f, b.Y);
                 var small = set.Detail(CityMaterials.Plain);
                 BuildingKit.Awning(small, frontBottom, front, uw - 1.2f, 3.1f, colour, new Color(0.96f, 0.95f, 0.92f));
+                // Down to its lip at 2.4 m: at a bus's height, so as solid as the shop behind it.
+                set.Solid(frontBottom + front * 0.8f, Size(f, uw - 1.2f, 3.15f, 1.6f));
                 BuildingKit.Sign(small, frontBottom + Up(3.5f), front, MathF.Min(uw - 2f, 6f), 0.8f, colour);
                 set.Solid(c, new Vector3(sx, height + 2f, sz));
                 s += uw;
@@ -544,8 +557,8 @@ internal sealed partial class CityBuilder
         for (int side = 0; side < 4; side++)
         {
             var f = b.Side(side);
-            StreetFurniture.Hedge(set.Detail(CityMaterials.Plain), f.At(1f, 1f, b.Y), f.At(half - 5f, 1f, b.Y), 1.1f, 0.9f);
-            StreetFurniture.Hedge(set.Detail(CityMaterials.Plain), f.At(half + 5f, 1f, b.Y), f.At(b.Size - 1f, 1f, b.Y), 1.1f, 0.9f);
+            Hedge(set, set.Detail(CityMaterials.Plain), f.At(1f, 1f, b.Y), f.At(half - 5f, 1f, b.Y), 1.1f, 0.9f);
+            Hedge(set, set.Detail(CityMaterials.Plain), f.At(half + 5f, 1f, b.Y), f.At(b.Size - 1f, 1f, b.Y), 1.1f, 0.9f);
         }
     }
 
@@ -603,15 +616,18 @@ internal sealed partial class CityBuilder
             plain.AddBox(pc, new Vector3(len, 0.15f, pz1 - pz0));
             paint.Color = Color.Parse("#F2C230");
             Flat(paint, new Vector2(xa, pz0 + 0.05f), new Vector2(xb, pz0 + 0.35f), 0.16f);
+            // The canopy ends over the platform's edge, so a bus at the platform stands clear of it; the
+            // platform with its posts, benches and canopy is one solid a bus pulls up to.
+            float cz0 = pz0 - 0.2f, cz1 = pz1 + 0.1f;
             plain.Color = Color.Parse("#F4F4F0");
-            plain.AddBox(new Vector3(pc.X, 4.7f, pz1 - 2.6f), new Vector3(len, 0.25f, 5.4f));
+            plain.AddBox(new Vector3(pc.X, 4.7f, (cz0 + cz1) * 0.5f), new Vector3(len, 0.25f, cz1 - cz0));
             plain.Color = Color.Parse("#2F5F8A");
-            plain.AddBox(new Vector3(pc.X, 4.95f, pz1 - 2.6f), new Vector3(len, 0.25f, 0.3f));
+            plain.AddBox(new Vector3(pc.X, 4.95f, cz0 + 0.15f), new Vector3(len, 0.25f, 0.3f));
+            set.Solid(new Vector3(pc.X, 0f, (cz0 + cz1) * 0.5f), new Vector3(len, 5.1f, cz1 - cz0));
             for (float x = xa + 2f; x <= xb - 1.5f; x += 7f)
             {
                 plain.Color = StreetFurniture.PoleGrey;
                 plain.AddBox(new Vector3(x, 2.35f, pz1 - 0.6f), new Vector3(0.25f, 4.7f, 0.25f));
-                set.Solid(new Vector3(x, 0f, pz1 - 0.6f), new Vector3(0.3f, 4.7f, 0.3f));
                 StreetFurniture.Bench(plain, new Vector3(x + 3.5f, 0.15f, pz1 - 1.2f), -Vector3.UnitZ);
             }
             // Bay lines in front of the platform, angled for buses pulling in from the east.
@@ -694,6 +710,14 @@ internal sealed partial class CityBuilder
     }
 
     // Shared small helpers for blocks.
+
+    /// <summary>A hedge from <paramref name="from"/> to <paramref name="to"/>, solid: it stands at a bus's height.</summary>
+    private static void Hedge(MeshSet set, MeshBuilder b, Vector3 from, Vector3 to, float height, float width)
+    {
+        StreetFurniture.Hedge(b, from, to, height, width);
+        var d = to - from;
+        set.Solid((from + to) * 0.5f, new Vector3(MathF.Abs(d.X) + width, height, MathF.Abs(d.Z) + width));
+    }
 
     private void Tree(MeshSet set, Vector3 at, float height, bool conifer = false)
     {

@@ -109,6 +109,8 @@ internal sealed partial class CityBuilder
         Flat(paving, new Vector2(ox0, Z1), new Vector2(ox1, oz1), h);
         Flat(paving, new Vector2(ox0, Z0), new Vector2(X0, Z1), h);
         Flat(paving, new Vector2(X1, Z0), new Vector2(ox1, Z1), h);
+        foreach (var (a, b) in new[] { (new Vector2(ox0, oz0), new Vector2(ox1, Z0)), (new Vector2(ox0, Z1), new Vector2(ox1, oz1)), (new Vector2(ox0, Z0), new Vector2(X0, Z1)), (new Vector2(X1, Z0), new Vector2(ox1, Z1)) })
+            set.Walkable(new Vector3(a.X, h, a.Y), new Vector3(b.X, h, a.Y), new Vector3(b.X, h, b.Y), new Vector3(a.X, h, b.Y));
         paving.Color = KerbColour;
         KerbFace(paving, new Vector3(X0, 0f, Z0), new Vector3(X1, 0f, Z0), Vector3.UnitZ);
         KerbFace(paving, new Vector3(X1, 0f, Z1), new Vector3(X0, 0f, Z1), -Vector3.UnitZ);

@@ -27,7 +27,7 @@ public sealed class CityGenerator : Component
     /// <summary>Radius of the kerb's curve at a block's corner.</summary>
     public float kerbRadius = 6f;
 
-    /// <summary>Height of kerbs and sidewalks above the road (no colliders: a bus rolls over them).</summary>
+    /// <summary>Height of kerbs and sidewalks above the road: a bus climbs them, its wheels ride on their tops.</summary>
     public float kerbHeight = 0.12f;
 
     /// <summary>Share of building plots that are built on (0 … 1); the rest stay lawns and yards.</summary>

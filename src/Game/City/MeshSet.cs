@@ -15,6 +15,7 @@ internal sealed class MeshSet
 {
     private readonly List<(string Material, bool Detail, MeshBuilder Builder)> parts = new();
     private readonly List<(Vector3 Center, Vector3 Size)> boxes = new();
+    private readonly List<Vector3> walkable = new();
 
     /// <summary>The builder for walls, roofs, streets: what shapes the place from any distance.</summary>
     public MeshBuilder this[string material] => Builder(material, detail: false);
@@ -37,6 +38,25 @@ internal sealed class MeshSet
     /// <summary>A solid box, axis-aligned: its bottom centre and full size.</summary>
     public void Solid(Vector3 bottomCenter, Vector3 size) => boxes.Add((bottomCenter + new Vector3(0f, size.Y * 0.5f, 0f), size));
 
+    /// <summary>
+    /// A raised surface a wheel stands on (a sidewalk's top), one triangle in any winding: together they
+    /// make one triangle collider, whose faces look up.
+    /// </summary>
+    public void Walkable(Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (Vector3.Cross(b - a, c - a).Y < 0f) (b, c) = (c, b);
+        walkable.Add(a);
+        walkable.Add(b);
+        walkable.Add(c);
+    }
+
+    /// <summary>A convex four-cornered raised surface, corners in order round it.</summary>
+    public void Walkable(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Walkable(a, b, c);
+        Walkable(a, c, d);
+    }
+
     public int Triangles
     {
         get
@@ -47,7 +67,7 @@ internal sealed class MeshSet
         }
     }
 
-    public int ColliderCount => boxes.Count;
+    public int ColliderCount => boxes.Count + (walkable.Count > 0 ? 1 : 0);
 
     /// <summary>Adds the drawn children and the colliders to <paramref name="owner"/>; flat materials cast no shadow.</summary>
     public int Emit(SceneObject owner, AssetRegistry assets, Func<string, bool> castsShadow)
@@ -72,6 +92,12 @@ internal sealed class MeshSet
             });
         }
         foreach (var (center, size) in boxes) owner.AddComponent(new BoxCollider { center = center, size = size });
+        if (walkable.Count > 0)
+        {
+            var indices = new int[walkable.Count];
+            for (int i = 0; i < indices.Length; i++) indices[i] = i;
+            owner.AddComponent(new MeshCollider { vertices = walkable.ToArray(), indices = indices });
+        }
         return triangles;
     }
 }

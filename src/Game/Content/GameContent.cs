@@ -16,6 +16,7 @@ public static class GameContent
         VehicleMaterials.Register(assets);
         DriveIcons.Register(assets);
         GarageContent.Register(assets);
+        DriveSounds.Register(assets);
         City.CityMaterials.Register(assets);
         Presentation.PresentationContent.Register(assets);
         ParkingSounds.Register(assets);

@@ -92,8 +92,39 @@ public sealed class SmoothFollow : Component
         }
     }
 
+    private float joltMetres;
+    private float joltSeconds;
+    private double joltStart;
+    private Vector3 joltShown;
+
+    /// <summary>
+    /// Jolts the camera (a counted hit): it shakes <paramref name="metres"/> at first, dying away over
+    /// <paramref name="seconds"/> of game time, the same at any frame rate. The framing itself is not moved.
+    /// </summary>
+    public void Jolt(float metres, float seconds)
+    {
+        joltMetres = metres;
+        joltSeconds = seconds;
+        joltStart = Time.TimeAsDouble;
+    }
+
+    /// <summary>The jolt's offset, in the camera's right and up, <paramref name="elapsed"/> seconds after it began.</summary>
+    public static Vector2 JoltOffset(float metres, float seconds, float elapsed)
+    {
+        if (!(metres > 0f) || !(seconds > 0f) || elapsed < 0f || elapsed >= seconds) return Vector2.Zero;
+        float left = 1f - elapsed / seconds;
+        float size = metres * left * left;
+        return new Vector2(MathF.Sin(MathF.Tau * 9f * elapsed), 0.7f * MathF.Sin(MathF.Tau * 13f * elapsed + 1.1f)) * size;
+    }
+
     protected override void OnLateFrame()
     {
+        // Take back last frame's jolt first, so the follow works from where it placed the camera itself.
+        if (joltShown != Vector3.Zero)
+        {
+            Transform.Position -= joltShown;
+            joltShown = Vector3.Zero;
+        }
         if (target == null || target.SceneObject.IsDestroyed || CarRigidBody == null || CarRigidBody.IsDestroyed) return;
 
         float wantedAngle = target.EulerAngles.Y;
@@ -116,6 +147,14 @@ public sealed class SmoothFollow : Component
         placed.Y = newHeight;
         Transform.Position = placed;
         Transform.LookAt(lookPoint);
+
+        var jolt = JoltOffset(joltMetres, joltSeconds, (float)(Time.TimeAsDouble - joltStart));
+        if (jolt != Vector2.Zero)
+        {
+            // Moved without turning, so taking it back next frame leaves the heading as the follow left it.
+            joltShown = Transform.Right * jolt.X + Transform.Up * jolt.Y;
+            Transform.Position += joltShown;
+        }
     }
 
     /// <summary>The turn from <paramref name="current"/> to <paramref name="wanted"/> the short way round, in (−180, 180].</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Terminus.Platform.Audio;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
@@ -25,6 +26,21 @@ public sealed class VehicleAudio2017 : Component
     public string garageSceneName = "Garage";
     public AudioSource? crashSound;
 
+    /// <summary>The scrape of a tyre climbing or dropping off a kerb; empty: none.</summary>
+    public AudioClip? kerbScrapeClip;
+
+    /// <summary>A sudden change of this many metres in the ground under a wheel is a kerb.</summary>
+    public float kerbStep = 0.05f;
+
+    private AudioSource? kerbSource;
+    private float[] wheelGround = [];
+    private float[] wheelAlong = [];
+    private bool[] wheelOnGround = [];
+    private double lastScrape = double.NegativeInfinity;
+
+    /// <summary>Scrapes so far (a kerb under two wheels at once is one).</summary>
+    public int KerbScrapes { get; private set; }
+
     protected override void OnFirstFrame()
     {
         m_TruckController = GetComponent<VehicleController2017>();
@@ -33,6 +49,12 @@ public sealed class VehicleAudio2017 : Component
 
         var gear = new AudioSource { loop = false, playOnAwake = false, spatialBlend = 0f, volume = gearVolume };
         gearSource = SceneObject.AddComponent(gear);
+        if (kerbScrapeClip != null)
+            kerbSource = SceneObject.AddComponent(new AudioSource { clip = kerbScrapeClip, loop = false, playOnAwake = false, spatialBlend = 0.3f });
+        int wheels = m_TruckController?.Wheel_Colliders.Length ?? 0;
+        wheelGround = new float[wheels];
+        wheelAlong = new float[wheels];
+        wheelOnGround = new bool[wheels];
 
         if (audioSource == null)
         {
@@ -58,6 +80,35 @@ public sealed class VehicleAudio2017 : Component
         if (audioSource == null || m_TruckController == null) return;
         float pitch = VehicleController2017.ULerp(PitchMin, PitchMax, m_TruckController.Revs);
         audioSource.pitch = pitchMultiplier * MathF.Min(pitch, PitchMax);
+        if (kerbSource != null) WatchKerbs();
+    }
+
+    // A wheel whose ground rises or falls by a kerb's height over a short way (less than twice the step) has met a kerb.
+    private void WatchKerbs()
+    {
+        var wheels = m_TruckController!.Wheel_Colliders;
+        var forward = Transform.Forward;
+        float biggest = 0f;
+        for (int i = 0; i < wheels.Length && i < wheelGround.Length; i++)
+        {
+            var wheel = wheels[i];
+            // A wheel dropping off a kerb leaves the ground for a moment: its last ground counts until it lands.
+            if (wheel == null || wheel.IsDestroyed || !wheel.GetGroundHit(out var hit)) continue;
+            float along = Vector3.Dot(hit.point, forward);
+            float rise = MathF.Abs(hit.point.Y - wheelGround[i]);
+            if (wheelOnGround[i] && rise >= kerbStep && rise > 0.5f * MathF.Abs(along - wheelAlong[i])) biggest = MathF.Max(biggest, rise);
+            wheelGround[i] = hit.point.Y;
+            wheelAlong[i] = along;
+            wheelOnGround[i] = true;
+        }
+        // Both wheels of an axle meet a straight kerb together: one scrape.
+        if (biggest <= 0f || Time.TimeAsDouble - lastScrape < 0.2) return;
+        lastScrape = Time.TimeAsDouble;
+        KerbScrapes++;
+        float speed = MathF.Abs(m_TruckController.currentSpeed) / VehicleController2017.MphPerMetrePerSecond;
+        kerbSource!.volume = Math.Clamp(0.45f + speed * 0.12f, 0.45f, 1f);
+        kerbSource.pitch = Math.Clamp(0.85f + biggest, 0.85f, 1.1f);
+        kerbSource.Play();
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -17,6 +17,9 @@ public sealed class ParkingManager : Component
     /// <summary>Seconds the vehicle must stand fully inside the bay.</summary>
     public const float ParkSeconds = 4f;
 
+    /// <summary>The counted hit that loses the level.</summary>
+    public const int HitsToLose = 4;
+
     private static readonly Color Inside = new(0f, 1f, 0f, 1f);
     private static readonly Color Outside = new(1f, 1f, 1f, 1f);
 
@@ -252,7 +255,7 @@ public sealed class ParkingManager : Component
     internal void CheckCollisionLoss()
     {
         SetText(CollistionCountText, LevelTimeText.Whole(CollisionCount));
-        if (CollisionCount <= 3) return;
+        if (CollisionCount < HitsToLose) return;
         lost = true;
         FailedMenu?.SetActive(true);
         Controller?.SetActive(false);

@@ -75,7 +75,8 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
             }
         }
 
-        // The carriageway and a metre beyond each kerb, from 5 cm above the road: only lamp posts may stand in the kerb's metre.
+        // The carriageway and a metre beyond each kerb, from 5 cm above the road: only lamp posts may stand in the kerb's metre
+        // (and the sidewalks' tops, kerb high, that a wheel climbs).
         var a = L.Junction(i0, j0);
         var b = L.Junction(i1, j1);
         var along = Vector3.Normalize(b - a);
@@ -84,12 +85,42 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
         var extents = along.X != 0f ? new Vector3(L.BlockPitch * 0.5f, 2f, half) : new Vector3(half, 2f, L.BlockPitch * 0.5f);
         foreach (var c in physics.OverlapBox(centre, extents))
         {
+            if (c is MeshCollider) continue;
             Assert.True(c is BoxCollider box && box.size.X < 0.4f && box.size.Z < 0.4f && box.size.Y > 6f,
                 $"{c} stands on or beside the road from ({i0},{j0}) to ({i1},{j1})");
             var at = c.Transform.TransformPoint(((BoxCollider)c).center);
             float sideways = MathF.Abs(Vector3.Dot(at - a, new Vector3(along.Z, 0f, -along.X)));
             Assert.True(sideways > L.HalfRoad, $"a lamp post on the carriageway at {at}");
         }
+    }
+
+    [Fact]
+    public void A_wheel_finds_the_sidewalks_and_the_blocks_inside_them_at_kerb_height_and_the_road_at_its_corners()
+    {
+        var physics = city.Scene.Physics;
+        float Ground(Vector3 p)
+        {
+            Assert.True(physics.Raycast(p + new Vector3(0f, 0.6f, 0f), -Vector3.UnitY, out var hit, 1f), $"nothing under {p}");
+            return hit.point.Y;
+        }
+        const float kerb = 0.12f;
+        // The road, or the ground beside it 2 cm lower (the asphalt in a corner's curve).
+        void Low(Vector3 p) => Assert.InRange(Ground(p), -0.03f, 0.005f);
+        // An office block (1, 1): its sidewalk's edge and middle, its walk and the curve's asphalt at a corner.
+        float x0 = L.RoadX(1) + L.HalfRoad, z0 = L.RoadZ(1) + L.HalfRoad, mid = L.BlockCentre(1, 1).Z + 3f;
+        Low(new Vector3(x0 - 0.2f, 0f, mid));
+        Assert.Equal(kerb, Ground(new Vector3(x0 + 0.1f, 0f, mid)), 2);
+        Assert.Equal(kerb, Ground(new Vector3(x0 + L.SidewalkWidth * 0.5f, 0f, mid)), 2);
+        Assert.Equal(kerb, Ground(new Vector3(x0 + L.SidewalkWidth + 1.5f, 0f, mid)), 2);
+        Low(new Vector3(x0 + 0.5f, 0f, z0 + 0.5f));
+        Assert.Equal(kerb, Ground(new Vector3(x0 + 3f, 0f, z0 + 3f)), 2);
+        // The terminal's sidewalk is raised, its entrance and apron are not.
+        var t = L.BlockCentre(2, 3);
+        Assert.Equal(kerb, Ground(t + new Vector3(-L.BlockOuter * 0.5f + 1f, 0f, 15f)), 2);
+        Low(t + new Vector3(-L.BlockOuter * 0.5f + 1f, 0f, 0f));
+        Low(t + new Vector3(0f, 0f, -10f));
+        // Round the city, outside the outer roads.
+        Assert.Equal(kerb, Ground(new Vector3(L.RoadX(0) - L.HalfRoad - 1f, 0f, mid)), 2);
     }
 
     [Theory]
@@ -108,7 +139,9 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
         }
         // The terminal's southern two thirds are clear for bays.
         if (L.BlockKind(bx, bz) == 'T')
-            Assert.Empty(city.Scene.Physics.OverlapBox(c + new Vector3(0f, 2.1f, -L.BlockInner / 6f), new Vector3(L.BlockInner * 0.5f, 2f, L.BlockInner / 3f)));
+            // (The sidewalks round it, kerb high, touch its edges.)
+            Assert.DoesNotContain(city.Scene.Physics.OverlapBox(c + new Vector3(0f, 2.1f, -L.BlockInner / 6f), new Vector3(L.BlockInner * 0.5f, 2f, L.BlockInner / 3f)),
+                c => c is not MeshCollider);
     }
 
     [Fact]

@@ -113,6 +113,39 @@ public class FollowCameraTests
     }
 
     [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void A_jolt_shakes_the_camera_by_the_same_amount_at_any_frame_rate_and_leaves_it_where_it_was(float dt)
+    {
+        using var rig = new Rig(cameraYaw: 10f, busYaw: 10f);
+        // Settled: the height has long caught up.
+        rig.Game.Run(10f, dt);
+        var rest = rig.Follow.Transform.Position;
+        var rotation = rig.Follow.Transform.Rotation;
+
+        rig.Follow.Jolt(0.3f, 0.5f);
+        float start = rig.Game.Host.Time.Time;
+        float biggest = 0f;
+        while (rig.Game.Host.Time.Time - start < 0.45f)
+        {
+            rig.Game.Step(1, dt);
+            var shift = rig.Follow.Transform.Position - rest;
+            biggest = MathF.Max(biggest, shift.Length());
+            // Only moved, never turned, and exactly as far as the jolt says at this moment.
+            var wanted = SmoothFollow.JoltOffset(0.3f, 0.5f, rig.Game.Host.Time.Time - start);
+            Assert.Equal(wanted.X, Vector3.Dot(shift, rig.Follow.Transform.Right), 1e-3f);
+            Assert.Equal(wanted.Y, Vector3.Dot(shift, rig.Follow.Transform.Up), 1e-3f);
+            Assert.True(Quaternion.Dot(rotation, rig.Follow.Transform.Rotation) > 0.99999f);
+        }
+        Assert.InRange(biggest, 0.1f, 0.3f);
+
+        rig.Game.Run(0.5f, dt);
+        Assert.True(Vector3.Distance(rest, rig.Follow.Transform.Position) < 1e-3f, "back where it was");
+        Assert.Equal(10f, rig.CameraYaw, 2);
+    }
+
+    [Theory]
     [InlineData(506, 900, 506)]
     [InlineData(720, 1280, 720)]
     [InlineData(1080, 1920, 1080)]

@@ -64,6 +64,31 @@ public class HudPreviewSceneTests
     }
 
     [Fact]
+    public void A_counted_hit_shows_the_hit_notice_under_the_hits_panel_and_flashes_the_panel()
+    {
+        using var game = Start();
+        game.Step(2); // the follow camera reloads a freshly entered level once
+        var manager = game.Scene.FindObjectOfType<ParkingManager>()!;
+        var panel = Find(game, "Hud/Status").GetComponent<Image>()!;
+        var own = panel.color;
+        manager.CountCollision();
+        manager.CheckCollisionLoss();
+        game.Step();
+        Assert.True(Find(game, "Hud/HitWarning/Notice").ActiveInHierarchy);
+        Assert.Equal("Hit 1 of 4", TextOf(game, "Hud/HitWarning/Notice/Text"));
+        Assert.NotEqual(own, panel.color);
+        game.Run(1f);
+        Assert.Equal(own, panel.color);
+        Assert.True(Find(game, "Hud/HitWarning/Notice").ActiveInHierarchy, "up for a few seconds");
+        // Under the hits panel, at the left edge of the screen like it.
+        var notice = Find(game, "Hud/HitWarning/Notice").GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.Equal(Find(game, "Hud/Status").GetComponent<RectTransform>()!.GetScreenRect().x, notice.x, 0);
+        game.Run(3f);
+        Assert.False(Find(game, "Hud/HitWarning/Notice").ActiveInHierarchy);
+        Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
+    [Fact]
     public void Without_a_time_limit_the_finish_menu_shows_the_run_time_instead_of_the_time_left()
     {
         using var game = Start();
