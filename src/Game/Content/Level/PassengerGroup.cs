@@ -44,6 +44,10 @@ public sealed class PassengerGroup : Component
 
     private const float StepOutLead = 0.4f;
 
+    // Where a walker stands outside a doorway, and how far in they go before they are out of sight.
+    private const float DoorStep = 0.5f;
+    private const float DoorDepth = 0.35f;
+
     /// <summary>Walking pace, metres a second; a walker who would be late for the door hurries.</summary>
     public float walkSpeed = 1.4f;
 
@@ -69,6 +73,7 @@ public sealed class PassengerGroup : Component
         public Vector3 A, B, C;
         public Quaternion Rest;
         public float Start, Speed, Length;
+        public int Door;
         public bool Arrived;
     }
 
@@ -122,11 +127,12 @@ public sealed class PassengerGroup : Component
             var w = walkers[i];
             var spot = t.TransformPoint(people[i].Position);
             Vector3 outside = fallback, inside = fallback;
+            w.Door = -1;
             if (bus != null && bus.Count > 0)
             {
-                int d = bus.Nearest(spot);
-                outside = bus.Entrance(d, 0.5f);
-                inside = bus.Entrance(d, -0.35f);
+                w.Door = bus.Nearest(spot);
+                outside = bus.Entrance(w.Door, DoorStep);
+                inside = bus.Entrance(w.Door, -DoorDepth);
             }
             w.Rest = t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, people[i].Yaw);
             (w.A, w.B, w.C) = kind == WalkKind.Boarding ? (spot, outside, inside) : (inside, outside, spot);
@@ -157,6 +163,7 @@ public sealed class PassengerGroup : Component
         foreach (var w in walkers)
         {
             if (w.Arrived) continue;
+            if (doors != null && w.Door >= 0) FollowDoor(w);
             float along = MathF.Max(0f, t - w.Start) * w.Speed;
             if (walk == WalkKind.SteppingOut && t >= w.Start) w.Figure.SetActive(true);
             if (along >= w.Length)
@@ -179,6 +186,16 @@ public sealed class PassengerGroup : Component
             w.Animator.speed = w.Animator.state == 2 ? w.Speed / 3.2f : w.Speed / walkSpeed;
         }
         if (arrived >= walkers.Length && walk == WalkKind.SteppingOut) doors?.Close();
+    }
+
+    /// <summary>A bus still rolling takes its door along: the walker heads for where it is now.</summary>
+    private void FollowDoor(Walker w)
+    {
+        var outside = doors!.Entrance(w.Door, DoorStep);
+        var inside = doors.Entrance(w.Door, -DoorDepth);
+        if (walk == WalkKind.Boarding) (w.B, w.C) = (outside, inside);
+        else (w.A, w.B) = (inside, outside);
+        w.Length = Vector3.Distance(w.A, w.B) + Vector3.Distance(w.B, w.C);
     }
 
     /// <summary>Puts a walker <paramref name="along"/> metres down their path, facing the way they go.</summary>
