@@ -54,7 +54,8 @@ public sealed class BusDoors : Component
             var mesh = ModelKit.Cached(Assets, ModelKit.Key("bus_door_leaf", length, height), () => BusBodyBuilder.Leaf(length, height));
             for (int k = 0; k < 2; k++)
             {
-                var leaf = ModelKit.Part(SceneObject, $"{LeafName} {d}{(k == 0 ? "R" : "F")}", mesh, materials);
+                // Thin and close to the body: their shadows would not show, their draws would cost.
+                var leaf = ModelKit.Part(SceneObject, $"{LeafName} {d}{(k == 0 ? "R" : "F")}", mesh, materials, castShadows: false);
                 // The rear leaf hangs from the doorway's rear edge, the front one (turned round) from its front edge.
                 leaf.Transform.LocalPosition = new Vector3(side, b.LeafBottom, k == 0 ? from + 0.01f : to - 0.01f);
                 leaves[d * 2 + k] = leaf.Transform;
