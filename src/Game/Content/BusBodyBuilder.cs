@@ -61,6 +61,32 @@ internal sealed class BusBodyBuilder
 
     private float Height => MathF.Max(1.8f, s.Height);
 
+    /// <summary>The doorways on the right side, from and to along the bus (metres from its middle), front door first.</summary>
+    public IReadOnlyList<(float from, float to)> Doors => doors;
+
+    /// <summary>Bottom and top of a door leaf above the ground.</summary>
+    public float LeafBottom => s.Clearance + 0.14f;
+    public float LeafTop => winTop - 0.02f;
+
+    /// <summary>The outside of the right side wall, where the leaves hang when closed.</summary>
+    public float RightSide => hw;
+
+    /// <summary>One door leaf, <paramref name="length"/> long from its hinge at the origin along +Z: sub-meshes trim and glass.</summary>
+    public static Mesh Leaf(float length, float height)
+    {
+        var b = new MeshBuilder { Color = Black };
+        const float thick = 0.04f, frame = 0.06f;
+        b.AddBox(new Vector3(0f, height * 0.5f, length * 0.5f), new Vector3(thick, height, length));
+        b.NextSubMesh();
+        b.Color = Tint;
+        for (int side = -1; side <= 1; side += 2)
+            ModelKit.Panel(b, new Vector3(side * (thick * 0.5f + 0.004f), height * 0.55f, length * 0.5f), new Vector3(side, 0f, 0f), Vector3.UnitY,
+                MathF.Max(0.1f, length - frame * 2f), MathF.Max(0.2f, height * 0.9f - frame * 2f));
+        var mesh = b.ToMesh(ModelKit.Key("bus_door_leaf", length, height));
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
     public Mesh Build()
     {
         Paint();
@@ -218,14 +244,7 @@ internal sealed class BusBodyBuilder
             foreach (var (from, to) in PaneRanges(side))
                 foreach (var (c, w) in Panes(from, to))
                     Side(side * hw, Over, (winBottom + winTop) * 0.5f, c, w, winTop - winBottom, Tint, n);
-            if (side > 0)
-                foreach (var (d0, d1) in doors)
-                {
-                    float leaf = (d1 - d0) * 0.5f - 0.05f;
-                    float top = winTop - 0.02f, bottom = s.Clearance + 0.14f;
-                    for (int k = 0; k < 2; k++)
-                        Side(side * hw, Over, (top + bottom) * 0.5f, d0 + 0.04f + leaf * 0.5f + k * (leaf + 0.02f), leaf, top - bottom, Tint, n);
-                }
+            // The door leaves are objects of their own (BusDoors), so they can open.
         }
         Front(0f, (screenBottom + 0.03f + screenTop - 0.03f) * 0.5f, Over, hw * 2f - 0.26f, screenTop - screenBottom - 0.06f, Tint);
         Back(0f, (1.75f + winTop - 0.03f) * 0.5f, Over, hw * 2f - 0.36f, winTop - 1.78f, Tint);

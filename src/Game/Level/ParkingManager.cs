@@ -1,4 +1,6 @@
 using System.Collections;
+using Terminus.Game.Content;
+using Terminus.Game.Content.Level;
 using Terminus.Platform.Audio;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
@@ -19,6 +21,9 @@ public sealed class ParkingManager : Component
 
     /// <summary>The counted hit that loses the level.</summary>
     public const int HitsToLose = 4;
+
+    /// <summary>Seconds the finish passengers take to step out and reach their places.</summary>
+    public const float StepOutSeconds = 3f;
 
     private static readonly Color Inside = new(0f, 1f, 0f, 1f);
     private static readonly Color Outside = new(1f, 1f, 1f, 1f);
@@ -141,9 +146,20 @@ public sealed class ParkingManager : Component
         }
         FinishMenu?.SetActive(true);
         yolcular?.SetActive(true);
+        StepOut();
         TimerCountMen?.SetActive(false);
         CountDownText?.SceneObject.SetActive(false);
         Controller?.SetActive(false);
+    }
+
+    /// <summary>The finish passengers come out of the bus's doors and walk to their places beside the bay.</summary>
+    private void StepOut()
+    {
+        var group = yolcular != null && yolcular.ActiveInHierarchy ? yolcular.GetComponent<PassengerGroup>() : null;
+        if (group == null || group.People == 0) return;
+        var doors = FindWithTag("Player")?.GetComponentInChildren<BusDoors>();
+        doors?.Open();
+        group.StepOut(doors, group.Transform.Position, StepOutSeconds);
     }
 
     /// <summary>The row of the collision score table for 0 to 3 collisions.</summary>

@@ -70,4 +70,42 @@ public class ModelTests
         game.Step();
         Assert.Equal(2.2f, material.GetColor(Material.EmissionColorProperty).r, 4);
     }
+
+    [Theory]
+    [InlineData(true, 4)]
+    [InlineData(false, 2)]
+    public void Bus_doors_are_two_leaves_a_doorway_that_swing_out_from_the_right_side_and_back(bool middleDoor, int leaves)
+    {
+        using var game = new TestGame();
+        GameContent.Register(game.Host.Assets);
+        BusDoors doors = null!;
+        SceneObject body = null!;
+        game.Start("city", scene =>
+        {
+            body = scene.CreateObject("Body");
+            body.AddComponent(new BusBodyModel { middleDoor = middleDoor });
+            doors = body.AddComponent(new BusDoors { openSeconds = 0.5f });
+        });
+        game.Step();
+        var parts = body.Transform.Children.Where(c => c.Name.StartsWith(BusDoors.LeafName, StringComparison.Ordinal)).ToList();
+        Assert.Equal(leaves, parts.Count);
+        Assert.Equal(leaves / 2, doors.Count);
+        // A leaf's free edge: 0.4 m from its hinge along the leaf.
+        float Out() => parts.Min(p => p.TransformPoint(new System.Numerics.Vector3(0f, 0f, 0.4f)).X);
+        float shut = Out();
+        Assert.InRange(shut, 1.2f, 1.35f);
+
+        doors.Open();
+        game.Run(0.25f);
+        Assert.InRange(doors.Opening, 0.3f, 0.7f);
+        game.Run(0.4f);
+        Assert.Equal(1f, doors.Opening);
+        Assert.True(Out() > shut + 0.3f, $"every leaf swings out: {Out():0.00} against {shut:0.00}");
+        Assert.True(doors.Entrance(0).X > 1.5f && doors.Entrance(0).Z > 4f, "the front door's step is outside, at the front");
+
+        doors.Close();
+        game.Run(0.6f);
+        Assert.Equal(0f, doors.Opening);
+        Assert.Equal(shut, Out(), 3);
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Terminus.Game.City;
+using Terminus.Game.Content;
+using Terminus.Game.Content.Level;
 using Terminus.Game.Level;
 using Terminus.Platform.Core;
 
@@ -106,6 +108,15 @@ public class LevelsTests
         rig.Game.Run(5f);
         Assert.Equal(1, rig.Game.Host.Profile.GetInt("TotalPassed"));
         Assert.Equal(0, rig.Manager.CollisionCount);
+
+        // The finish passengers step out of its doors and walk to their places beside the bay.
+        var doors = rig.Bus.GetComponentInChildren<BusDoors>()!;
+        var group = rig.Manager.yolcular!.GetComponent<PassengerGroup>()!;
+        Assert.True(doors.IsOpen);
+        Assert.True(group.Walking);
+        rig.Game.Run(3f);
+        Assert.Equal(group.People, group.Arrived);
+        Assert.False(doors.IsOpen);
     }
 
     [Fact]
@@ -123,9 +134,14 @@ public class LevelsTests
         using var rig = new LevelsRig(0);
         var stop = rig.Part("Stops/Stop 1");
         rig.Teleport(stop.Transform, right: -1.5f);
-        rig.Game.Run(3f);
+        rig.Game.Run(2.6f);
         var zone = stop.GetComponent<yolcual>()!;
+        var doors = rig.Bus.GetComponentInChildren<BusDoors>()!;
+        Assert.True(doors.Opening > 0.9f, "the bus's doors open once it has waited");
+        Assert.True(zone.yolcular!.GetComponent<PassengerGroup>()!.Walking);
+        rig.Game.Run(1.5f);
         Assert.False(zone.yolcular!.ActiveSelf);
+        Assert.Equal(5, rig.Game.Scene.FindObjectOfType<PassengerCount>()!.Count);
         Assert.False(zone.konumbir!.ActiveSelf);
         Assert.True(zone.bilgi!.ActiveSelf);
         var route = rig.Level.GetComponent<CheckpointManager>()!;
