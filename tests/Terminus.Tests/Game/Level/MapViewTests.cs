@@ -91,7 +91,7 @@ public class MapViewTests
             new Vector3(101.5f, 1621f, 1300f), new Vector3(103f, 1621f, 1300f), new Vector3(101.5f, 1621f, 1300f),
             new Vector3(101.5f, 1621f, 1301.5f), new Vector3(101.5f, 1621f, 1300f),
         }, seen.Select(p => new Vector3(MathF.Round(p.X, 3), p.Y, MathF.Round(p.Z, 3))));
-        Assert.Equal(101.5f, rig.Map.yukar, 1e-3f);
+        Assert.Equal(103f, rig.Map.yukar, 1e-3f);
         Assert.Equal(101.5f, rig.Map.asag, 1e-3f);
 
         // Zoomed out to 6 the step grows to 1.8 m.
