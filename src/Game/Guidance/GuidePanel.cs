@@ -49,6 +49,12 @@ public sealed class GuidePanel : Component
         {
             cue = guide.Instruction(next).Cue;
             metres = guide.DistanceTo(next);
+            // Round the turn into the bay: the bay itself is what is left.
+            if (cue is GuideCue.BayLeft or GuideCue.BayRight && metres <= 0f)
+            {
+                cue = GuideCue.Bay;
+                metres = MathF.Max(0f, guide.Path.Length - guide.Progress);
+            }
         }
         int n = Compose(cue, metres, waiting, buffer);
         text?.SetText(buffer.AsSpan(0, n));
@@ -64,7 +70,7 @@ public sealed class GuidePanel : Component
             {
                 GuideCue.TurnLeft or GuideCue.BayLeft => left,
                 GuideCue.TurnRight or GuideCue.BayRight => right,
-                GuideCue.Stop => stop ?? ahead,
+                GuideCue.Stop when waiting => stop ?? ahead,
                 _ => ahead,
             };
             if (!ReferenceEquals(icon.sprite, sprite)) icon.sprite = sprite;

@@ -21,12 +21,12 @@ public sealed class RouteGuideLine : Component
     /// <summary>Metres of the route ahead of the bus that carry chevrons.</summary>
     public float ahead = 150f;
     /// <summary>Metres from one chevron to the next.</summary>
-    public float spacing = 5f;
+    public float spacing = 6f;
     /// <summary>Metres ahead of the bus's centre where the first may be (under its nose is wasted).</summary>
-    public float start = 5f;
-    public float halfSpan = 0.9f;
-    public float depth = 0.9f;
-    public float thickness = 0.35f;
+    public float start = 7f;
+    public float halfSpan = 1.4f;
+    public float depth = 1.5f;
+    public float thickness = 0.7f;
     /// <summary>Height above the road.</summary>
     public float lift = 0.06f;
     public Color color = Color.Parse("#2FD6FF");

@@ -211,12 +211,12 @@ public class RouteGuideTests
         Assert.Equal(shown, line.Shown);
         Assert.Equal(shown, renderer.Enabled);
         if (!shown) return;
-        // Every 5 m along the next 150 m (the level's route is about that long), just above the road, ahead.
-        Assert.InRange(line.ChevronCount, 20, 31);
+        // Every 6 m along the next 150 m (the level's route is about that long), just above the road, ahead.
+        Assert.InRange(line.ChevronCount, 18, 26);
         var bus = guide.Bus!;
         var first = line.Mesh!.Vertices[0];
         Assert.InRange(first.Y, 0.03f, 0.1f);
-        Assert.InRange(Vector3.Dot(first - bus.Position, bus.Forward), 4f, 12f);
+        Assert.InRange(Vector3.Dot(first - bus.Position, bus.Forward), 6f, 15f);
 
         // It is rebuilt when the bus has come a chevron further, not every frame.
         int version = line.Mesh.Version;
