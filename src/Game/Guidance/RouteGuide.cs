@@ -349,6 +349,8 @@ public sealed class RouteGuide : Component
         if (path.Count == 0) return;
         var pos = Flat(bus!.Position);
         pathIndex = path.Nearest(pos, pathIndex);
+        // Far from the stretch near the last place (put back on the road, a reset): look along all of it.
+        if (Vector3.DistanceSquared(pos, path[pathIndex]) > offRouteMetres * offRouteMetres) pathIndex = path.Nearest(pos, 0, path.Count);
         int i = Math.Min(pathIndex, path.Count - 2);
         float progress = path.DistanceAt(pathIndex);
         if (i >= 0)

@@ -109,6 +109,13 @@ public class RouteGuideTests
         run.Host.Step(AutopilotRun.Frame);
         Assert.Equal("Bay ahead: turn right", text.Value);
         Assert.NotEqual(version, guide.Version);
+
+        // Turned in, on the approach 15 m short of the bay's centre: the bay and what is left to it.
+        var bay = Find(run, "Levels/Level 00/Bay")!.Transform;
+        Teleport(guide, Find(run, "Levels/Level 00/Bay/Approach/A2").Transform.Position + Vector3.UnitY * 0.8f, bay.Rotation);
+        run.Host.Step(AutopilotRun.Frame);
+        Assert.Equal("Bay ahead", text.Value);
+        Assert.Equal("15 m", Find(run, "Hud/Guidance/Distance").GetComponent<Text>()!.Value);
         Assert.Equal(0, run.Host.ExceptionCount);
     }
 
