@@ -46,6 +46,9 @@ public class RouteGuideTests
         // Level 4: west past two stops, right at junction (3,1) (156 m), north past (3,2) (246 m) and right
         // into the car park 45 m further.
         { 3, "Stop 38, Stop 116, TurnRight 156, BayRight 291" },
+        // Level 5: south past two stops, left at (1,2) (245 m) to a third stop 50 m on, left at (2,2) (335 m)
+        // and north, right into the terminal's west entrance level with its bay.
+        { 4, "Stop 37, Stop 115, TurnLeft 245, Stop 295, TurnLeft 335, BayRight 470" },
         // Level 7: east along the northern street past three stops to the kerb-side bay beyond (3,4): no turn.
         { 6, "Stop 36, Stop 116, Stop 226, Bay 296" },
     };
