@@ -26,6 +26,9 @@ public sealed class DrivePath
 
     public float Limit(int index) => limits[index];
 
+    /// <summary>Distance along the path from its start to point <paramref name="index"/> (worked out by <see cref="Finish"/>).</summary>
+    public float DistanceAt(int index) => Count == 0 ? 0f : distances[Math.Clamp(index, 0, Count - 1)];
+
     public Vector3 End => Count == 0 ? Vector3.Zero : points[Count - 1];
 
     public void Clear()

@@ -10,7 +10,8 @@ namespace Terminus.Game.Level;
 /// so a closed map costs nothing. The picture is made once, at the size asked for, on first opening.
 /// The map camera looks from far above, where the scene's haze would swallow the city, so the haze is
 /// lifted while the map is open (the world behind the dimmed panel loses it too) and comes back on close.
-/// A marker on the picture shows where the player's vehicle is and which way it faces.
+/// A marker on the picture shows where the player's vehicle is and which way it faces; the map opens
+/// centred on it.
 /// </summary>
 public sealed class MapScreen : Component
 {
@@ -43,6 +44,13 @@ public sealed class MapScreen : Component
         cam.Enabled = true;
         if (view != null) view.texture = picture;
         else Log.Warn($"{SceneObject.Path}: MapScreen has no view set; the map camera draws where nobody sees it.");
+        // Opens centred on the bus, at the camera's own height.
+        if (player == null || player.SceneObject.IsDestroyed) player = FindWithTag("Player")?.Transform;
+        if (player != null)
+        {
+            var p = player.Position;
+            cam.Transform.Position = new Vector3(p.X, cam.Transform.Position.Y, p.Z);
+        }
         var settings = RenderSettings.Of(Scene);
         liftedFog = settings.Fog;
         settings.Fog = false;

@@ -7,12 +7,14 @@ namespace Terminus.Game.Level;
 
 #pragma warning disable CS8981 // the level designers' name
 
-/// <summary>The map view: an orthographic camera above the level with zoom and pan buttons.</summary>
+/// <summary>
+/// The map view: an orthographic camera above the level with zoom and pan buttons. The pans move the
+/// view from where it is by a step that follows the zoom (<see cref="panShare"/> of what it shows);
+/// <see cref="yukar"/> and <see cref="asag"/> keep the camera's x after the last east and west pan.
+/// </summary>
 public sealed class mapsistem : Component
 {
-    /// <summary>Height and depth of the map camera; the pan moves it along the world x axis only.</summary>
-    public const float PanHeight = 1621f;
-    public const float PanDepth = 1253f;
+    /// <summary>Metres one pan moves a camera that is not orthographic.</summary>
     public const float PanStep = 10f;
 
     public Button? zoomInButton;
@@ -27,6 +29,8 @@ public sealed class mapsistem : Component
     public float sayac;
     public float yukar;
     public float asag;
+    /// <summary>Share of the view's half height (the orthographic size) one pan moves it.</summary>
+    public float panShare = 0.3f;
 
     private readonly Action<object?> zoomIn;
     private readonly Action<object?> zoomOut;
@@ -57,22 +61,31 @@ public sealed class mapsistem : Component
         cam.orthographicSize = Math.Clamp(cam.orthographicSize + delta, minZoom, Math.Max(minZoom, maxZoom));
     }
 
-    /// <summary>Pans one step along +x from the up button's own last position (bound by the scene).</summary>
+    /// <summary>Pans the view east by one step from where it is (bound by the scene).</summary>
     public void yukari()
     {
-        yukar += PanStep;
-        Place(yukar);
+        Pan(new Vector3(PanStepOf(), 0f, 0f));
+        yukar = kamera?.Position.X ?? yukar;
     }
 
-    /// <summary>Pans one step along −x from the down button's own last position (bound by the scene).</summary>
+    /// <summary>Pans the view west by one step from where it is (bound by the scene).</summary>
     public void asagi()
     {
-        asag -= PanStep;
-        Place(asag);
+        Pan(new Vector3(-PanStepOf(), 0f, 0f));
+        asag = kamera?.Position.X ?? asag;
     }
 
-    private void Place(float x)
+    /// <summary>Pans the view north by one step from where it is (bound by the scene).</summary>
+    public void PanNorth() => Pan(new Vector3(0f, 0f, PanStepOf()));
+
+    /// <summary>Pans the view south by one step from where it is (bound by the scene).</summary>
+    public void PanSouth() => Pan(new Vector3(0f, 0f, -PanStepOf()));
+
+    /// <summary>Metres one pan moves: a share of what the view shows, so a zoomed-in map moves less.</summary>
+    public float PanStepOf() => cam != null && cam.orthographic ? MathF.Max(1f, cam.orthographicSize * panShare) : PanStep;
+
+    private void Pan(Vector3 by)
     {
-        if (kamera != null) kamera.Position = new Vector3(x, PanHeight, PanDepth);
+        if (kamera != null) kamera.Position += by;
     }
 }

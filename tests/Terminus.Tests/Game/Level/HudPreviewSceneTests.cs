@@ -192,19 +192,19 @@ public class HudPreviewSceneTests
         Assert.Same(cam.targetTexture, Find(game, "Hud/MapView").GetComponent<MapScreen>()!.Picture);
         Assert.Same(cam.targetTexture, Find(game, "Hud/MapView/Panel/Picture/View").GetComponent<RawImage>()!.texture);
 
-        // The bus stands 28 m north of the map's centre and 20 m west, facing north: its marker sits
-        // above and left of the picture's middle, pointing up.
+        // The map opens centred on the bus, which faces north: its marker sits in the picture's middle, pointing up.
         var you = Find(game, "Hud/MapView/Panel/Picture/View/You");
         Assert.True(you.ActiveSelf);
         var at = you.GetComponent<RectTransform>()!.anchoredPosition;
-        Assert.True(at.X < -5f && at.Y > 5f, $"marker at {at}");
+        Assert.True(at.Length() < 2f, $"marker at {at}");
         Assert.InRange(Terminus.Platform.Core.Mathx.DeltaAngle(0f, you.Transform.LocalEulerAngles.Z), -2f, 2f);
 
         float size = cam.orthographicSize;
         Click(game, "Hud/MapView/Panel/ZoomIn");
         Assert.True(cam.orthographicSize < size);
+        var before = cam.Transform.Position;
         Click(game, "Hud/MapView/Panel/PanRight");
-        Assert.Equal(new System.Numerics.Vector3(10f, 1621f, 1253f), cam.Transform.Position);
+        Assert.Equal(before + new System.Numerics.Vector3(cam.orthographicSize * 0.3f, 0f, 0f), cam.Transform.Position);
 
         Click(game, "Hud/MapView/Panel/Close");
         game.Step();

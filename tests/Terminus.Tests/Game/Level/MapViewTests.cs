@@ -74,17 +74,29 @@ public class MapViewTests
     }
 
     [Fact]
-    public void Up_and_down_pan_from_their_own_last_positions_along_x()
+    public void The_pans_move_the_view_from_where_it_is_by_a_share_of_what_it_shows()
     {
         using var game = new TestGame();
         var rig = Start(game);
+        rig.Camera.Transform.Position = new Vector3(100f, 1621f, 1300f);
         var seen = new List<Vector3>();
+        // Size 5: a step of 1.5 m; east, east, west, north, south.
+        foreach (var pan in new Action[] { rig.Map.yukari, rig.Map.yukari, rig.Map.asagi, rig.Map.PanNorth, rig.Map.PanSouth })
+        {
+            pan();
+            seen.Add(rig.Camera.Transform.Position);
+        }
+        Assert.Equal(new[]
+        {
+            new Vector3(101.5f, 1621f, 1300f), new Vector3(103f, 1621f, 1300f), new Vector3(101.5f, 1621f, 1300f),
+            new Vector3(101.5f, 1621f, 1301.5f), new Vector3(101.5f, 1621f, 1300f),
+        }, seen.Select(p => new Vector3(MathF.Round(p.X, 3), p.Y, MathF.Round(p.Z, 3))));
+        Assert.Equal(103f, rig.Map.yukar, 1e-3f);
+        Assert.Equal(101.5f, rig.Map.asag, 1e-3f);
+
+        // Zoomed out to 6 the step grows to 1.8 m.
+        Click(game, rig.ZoomOut, 4);
         rig.Map.yukari();
-        seen.Add(rig.Camera.Transform.Position);
-        rig.Map.yukari();
-        seen.Add(rig.Camera.Transform.Position);
-        rig.Map.asagi();
-        seen.Add(rig.Camera.Transform.Position);
-        Assert.Equal(new[] { new Vector3(10f, 1621f, 1253f), new Vector3(20f, 1621f, 1253f), new Vector3(-10f, 1621f, 1253f) }, seen);
+        Assert.Equal(103.3f, rig.Camera.Transform.Position.X, 1e-3f);
     }
 }
