@@ -740,7 +740,7 @@ public sealed class SqliteProfileStore : IProfileStore
         /// </summary>
         public bool? HasMoved()
         {
-            int rc = sqlite3_file_control(connection.Handle!.DangerousGetHandle(), "main", FileControlHasMoved, out int moved);
+            int rc = sqlite3_file_control(connection.Handle!.DangerousGetHandle(), MainSchema, FileControlHasMoved, out int moved);
             return rc == raw.SQLITE_OK ? moved != 0 : null;
         }
 
@@ -934,8 +934,11 @@ public sealed class SqliteProfileStore : IProfileStore
 
         private const int FileControlHasMoved = 20; // SQLITE_FCNTL_HAS_MOVED
 
+        // The schema name as SQLite takes it, made once: passing a string would convert it at every commit.
+        private static readonly byte[] MainSchema = "main\0"u8.ToArray();
+
         [DllImport("e_sqlite3", CallingConvention = CallingConvention.Cdecl)]
-        private static extern int sqlite3_file_control(IntPtr db, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int op, out int arg);
+        private static extern int sqlite3_file_control(IntPtr db, byte[] name, int op, out int arg);
 
         private sqlite3_stmt Prepared(string sql)
         {
