@@ -47,6 +47,17 @@ public static class GameBootstrap
         IProfileStore profile = options.ProfilePath == null && options.Headless
             ? new MemoryProfileStore()
             : new SqliteProfileStore(profilePath, log);
+        // One running copy per profile: a second one would play on and write back its own numbers over
+        // the first one's (a win lost). It stops before a window opens; the first copy is still on screen.
+        if (profile is SqliteProfileStore { InUseElsewhere: true } taken)
+        {
+            error = $"the profile '{taken.Path}' is in use by another running copy of the game; " +
+                "go on playing in that one, or start this one with --profile FILE for another profile";
+            log.Error("Cannot start: " + error);
+            profile.Dispose();
+            logFile.Dispose();
+            return false;
+        }
         IApplication app = options.Headless
             ? new HeadlessApplication(log) { Clock = static () => DateTime.Now, PackageId = settings.StoreIdentifier }
             : new DesktopApplication(log, settings.StoreIdentifier);

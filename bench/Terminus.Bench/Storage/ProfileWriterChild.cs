@@ -16,6 +16,12 @@ public static class ProfileWriterChild
     /// <summary>The line printed once the profile is open.</summary>
     public const string OpenLine = "open";
 
+    /// <summary>The line printed, instead of <see cref="OpenLine"/>, when another process has the profile; the writer then stops.</summary>
+    public const string InUseLine = "in use";
+
+    /// <summary>The exit code of a writer that found the profile in use.</summary>
+    public const int InUseExit = 3;
+
     // A writer the test forgot to kill stops on its own.
     private static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(60);
 
@@ -32,6 +38,11 @@ public static class ProfileWriterChild
         log.AddSink(line => Console.Error.WriteLine(line.ToString()));
         using var store = new SqliteProfileStore(args[0], log);
         var output = Console.Out;
+        if (store.InUseElsewhere)
+        {
+            output.WriteLine(InUseLine);
+            return InUseExit;
+        }
         output.WriteLine(OpenLine);
 
         var clock = Stopwatch.StartNew();

@@ -86,6 +86,28 @@ public sealed class HeadlessRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_a_profile_in_use_stops_with_a_message_and_leaves_the_first_copys_progress_alone()
+    {
+        using var running = new SqliteProfileStore(ProfilePath, new Log());
+        running.SetInt("coins", 300);
+        running.Save();
+
+        int code = RunHeadless("--scene", "drive", "--seconds", "1", "--set-int", "coins=500");
+
+        Assert.Equal(Program.ExitFailed, code);
+        Assert.Contains("is in use by another running copy of the game", stderr.ToString());
+        Assert.False(File.Exists(ReportPath));
+        running.SetInt("TotalPassed", 1);
+        running.Save();
+        Assert.True(running.IsPersistent);
+        Assert.Equal(300, running.GetInt("coins"));
+        running.Dispose();
+        using var reopened = new SqliteProfileStore(ProfilePath, new Log());
+        Assert.Equal(300, reopened.GetInt("coins"));
+        Assert.Equal(1, reopened.GetInt("TotalPassed"));
+    }
+
+    [Fact]
     public void The_game_quitting_ends_the_run_early_and_the_settings_file_names_the_first_scene()
     {
         File.WriteAllText(Path.Combine(folder, GameSettings.FileName), """{ "firstScene": "garage" }""");

@@ -53,6 +53,103 @@ public class ProfileDurabilityTests
         }
     }
 
+    [Fact]
+    public async Task A_second_writer_finds_the_profile_in_use_and_a_killed_writer_leaves_no_lock_behind()
+    {
+        string folder = ProfileFixture.NewFolder();
+        string path = Path.Combine(folder, "profile.db");
+        try
+        {
+            using var first = StartWriter(path, save: false);
+            var firstErrors = first.StandardError.ReadToEndAsync();
+            Assert.Equal(ProfileWriterChild.OpenLine, await first.StandardOutput.ReadLineAsync().WaitAsync(Patience));
+            int before = int.Parse((await first.StandardOutput.ReadLineAsync().WaitAsync(Patience))!);
+
+            using (var second = StartWriter(path, save: false))
+            {
+                var secondErrors = second.StandardError.ReadToEndAsync();
+                Assert.Equal(ProfileWriterChild.InUseLine, await second.StandardOutput.ReadLineAsync().WaitAsync(Patience));
+                await second.WaitForExitAsync().WaitAsync(Patience);
+                Assert.Equal(ProfileWriterChild.InUseExit, second.ExitCode);
+                Assert.Contains("another copy of the game has it open", await secondErrors);
+            }
+
+            // The first writer went on committing all along.
+            int after = int.Parse((await first.StandardOutput.ReadLineAsync().WaitAsync(Patience))!);
+            Assert.True(after > before);
+            first.Kill();
+            await first.WaitForExitAsync().WaitAsync(Patience);
+            Assert.Empty(await firstErrors);
+
+            // The lock went with the killed process: the next writer gets the profile, not a stale lock.
+            Assert.True(File.Exists(path + ".lock"));
+            using (var third = StartWriter(path, save: false))
+            {
+                var thirdErrors = third.StandardError.ReadToEndAsync();
+                Assert.Equal(ProfileWriterChild.OpenLine, await third.StandardOutput.ReadLineAsync().WaitAsync(Patience));
+                Assert.True(int.Parse((await third.StandardOutput.ReadLineAsync().WaitAsync(Patience))!) > after);
+                third.Kill();
+                await third.WaitForExitAsync().WaitAsync(Patience);
+                Assert.Empty(await thirdErrors);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_profile_replaced_while_a_writer_runs_is_found_whole_at_the_next_open()
+    {
+        const int BackupKeys = 3000;
+        string folder = ProfileFixture.NewFolder();
+        string path = Path.Combine(folder, "profile.db");
+        string backup = Path.Combine(folder, "backup.db");
+        try
+        {
+            using (var store = new SqliteProfileStore(backup, new Log()))
+            {
+                for (int i = 0; i < BackupKeys; i++) store.SetString("key" + i, "backup value " + i);
+            }
+            File.Delete(backup + ".lock");
+
+            using var writer = StartWriter(path, save: false);
+            var output = writer.StandardOutput;
+            Assert.Equal(ProfileWriterChild.OpenLine, await output.ReadLineAsync().WaitAsync(Patience));
+            await output.ReadLineAsync().WaitAsync(Patience); // a frame committed: the writer's WAL is beside the file
+            var rest = output.ReadToEndAsync(); // keeps the pipe open, so the writer never blocks on it
+
+            // A restored backup moved over the file, as a player or a sync tool would.
+            File.Move(backup, path, overwrite: true);
+            string? line;
+            var said = new List<string>();
+            do
+            {
+                line = await writer.StandardError.ReadLineAsync().WaitAsync(Patience);
+                if (line != null) said.Add(line);
+            }
+            while (line != null && !line.Contains("was replaced", StringComparison.Ordinal));
+            Assert.True(line != null, "the writer never noticed: " + string.Join("\n", said));
+            // Killed without a chance to tidy up: whatever it leaves must not reach the new file.
+            writer.Kill();
+            await writer.WaitForExitAsync().WaitAsync(Patience);
+            await rest;
+
+            var log = new Log();
+            using var reopened = new SqliteProfileStore(path, log);
+            Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+            Assert.Equal(BackupKeys, reopened.Snapshot().Count);
+            Assert.Equal("backup value 2999", reopened.GetString("key2999"));
+            Assert.False(reopened.HasKey("counter"));
+            Assert.Empty(Directory.GetFiles(folder, "*corrupt*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Every key as frame <paramref name="frame"/> left it; nothing from a half-written frame.</summary>
     private static void AssertWholeFrame(SqliteProfileStore store, int frame)
     {

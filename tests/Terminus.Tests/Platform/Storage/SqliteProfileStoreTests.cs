@@ -9,7 +9,7 @@ public class SqliteProfileStoreTests
 
     public static TheoryData<string> BrokenFiles => new()
     {
-        "random bytes", "truncated profile", "foreign table layout", "foreign database", "newer layout",
+        "random bytes", "truncated profile", "foreign table layout", "foreign database",
     };
 
     [Theory]
@@ -183,31 +183,180 @@ public class SqliteProfileStoreTests
     }
 
     [Fact]
-    public void A_full_disk_logs_one_error_keeps_the_changes_and_a_later_commit_saves_them()
+    public void A_change_that_does_not_fit_is_held_back_after_a_few_commits_and_the_rest_of_its_frame_is_saved()
     {
         using var profile = ProfileFixture.Create("sqlite");
         profile.Store.SetInt("Coins", 1400);
         profile.Store.CommitFrame();
-        // The file may not grow by a single page: the next large write fails as on a full disk.
+        // The file may not grow by a single page: a large value fails as on a full disk, small ones still fit.
         profile.Sqlite.ExecuteSql("PRAGMA max_page_count = 1");
 
         profile.Store.SetString("username", new string('p', 64_000));
         profile.Store.SetInt("Coins", 900);
-        for (int frame = 0; frame < 3; frame++) profile.Store.CommitFrame();
-        profile.Store.Save();
+        profile.Store.SetInt("TotalPassed", 1);
+        for (int frame = 0; frame < 2; frame++) profile.Store.CommitFrame();
         var error = Assert.Single(profile.Problems);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains("full", error.Message);
         Assert.Equal(900, profile.Store.GetInt("Coins"));
+        // Until then the frame stays whole: the coins are not saved without the level that paid them.
         using (var meanwhile = profile.OpenSecond())
+        {
             Assert.Equal(1400, meanwhile.GetInt("Coins"));
+            Assert.Equal(0, meanwhile.GetInt("TotalPassed"));
+        }
+
+        profile.Store.CommitFrame();
+        var held = Assert.Single(profile.Problems, l => l.Level == LogLevel.Warning);
+        Assert.Contains("\"username\"", held.Message);
+        Assert.Contains("held back", held.Message);
+        profile.Store.SetInt("Coins", 950);
+        profile.Store.CommitFrame();
+        using (var meanwhile = profile.OpenSecond())
+        {
+            Assert.Equal(950, meanwhile.GetInt("Coins"));
+            Assert.Equal(1, meanwhile.GetInt("TotalPassed"));
+            Assert.False(meanwhile.HasKey("username"));
+        }
+        Assert.Equal(64_000, profile.Store.GetString("username").Length);
 
         profile.Sqlite.ExecuteSql("PRAGMA max_page_count = 1073741823");
-        profile.Store.CommitFrame();
+        profile.Store.Save();
         Assert.Contains(profile.Log.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("saved", StringComparison.Ordinal));
+        Assert.Equal(2, profile.Problems.Count());
+        profile.Store.Dispose();
+        Assert.Equal(2, profile.Problems.Count());
         using var after = profile.OpenSecond();
-        Assert.Equal(900, after.GetInt("Coins"));
+        Assert.Equal(950, after.GetInt("Coins"));
         Assert.Equal(64_000, after.GetString("username").Length);
+    }
+
+    [Theory]
+    [InlineData("PlayerName")]
+    [InlineData("every key")]
+    public void What_could_not_be_saved_is_named_at_exit(string refused)
+    {
+        using var profile = ProfileFixture.Create("sqlite");
+        profile.Sqlite.NoRoomFor = key => refused == "every key" || key == refused;
+        profile.Store.SetString("PlayerName", "Şoför");
+        profile.Store.SetInt("Coins", 300);
+        profile.Store.SetInt("TotalPassed", 1);
+        for (int frame = 0; frame < 70; frame++) profile.Store.CommitFrame();
+        profile.Store.Dispose();
+
+        var exit = profile.Problems.Last();
+        Assert.Equal(LogLevel.Error, exit.Level);
+        Assert.StartsWith("Not saved to the profile", exit.Message);
+        Assert.Contains("full", exit.Message);
+        Assert.Contains("\"PlayerName\"", exit.Message);
+        using var reopened = profile.OpenSecond();
+        if (refused == "every key")
+        {
+            // Nothing fits: nothing is held back, the frame stays whole and unsaved.
+            Assert.Contains("\"Coins\", \"PlayerName\", \"TotalPassed\"", exit.Message);
+            Assert.Empty(reopened.Snapshot());
+            Assert.DoesNotContain(profile.Problems, l => l.Level == LogLevel.Warning);
+        }
+        else
+        {
+            Assert.DoesNotContain("Coins", exit.Message);
+            Assert.Equal(300, reopened.GetInt("Coins"));
+            Assert.Equal(1, reopened.GetInt("TotalPassed"));
+            Assert.False(reopened.HasKey("PlayerName"));
+        }
+    }
+
+    [Fact]
+    public void A_profile_of_a_newer_version_is_left_where_it_is_and_the_game_plays_on_one_in_memory()
+    {
+        string folder = ProfileFixture.NewFolder();
+        string path = Path.Combine(folder, "profile.db");
+        SqliteProfileStore.ExecuteSql(path,
+            "CREATE TABLE profile (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value, changed INTEGER);" +
+            "INSERT INTO profile VALUES ('Coins', 0, 5000, 1); PRAGMA user_version = 2;");
+        byte[] original = File.ReadAllBytes(path);
+
+        using (var profile = ProfileFixture.OpenFile(folder, path))
+        {
+            Assert.False(profile.Sqlite.IsPersistent);
+            var error = Assert.Single(profile.Problems);
+            Assert.Contains("newer version", error.Message);
+            Assert.Contains("kept as it is", error.Message);
+            Assert.Empty(profile.Store.Snapshot());
+            profile.Store.SetInt("Coins", 300);
+            profile.Store.CommitFrame();
+            Assert.Equal(300, profile.Store.GetInt("Coins"));
+            profile.Store.Dispose();
+            Assert.Contains("\"Coins\"", profile.Problems.Last().Message);
+
+            Assert.Equal(original, File.ReadAllBytes(path));
+            Assert.Empty(Directory.GetFiles(folder, "*corrupt*"));
+            Assert.Equal(2L, ReadUserVersion(path));
+        }
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("file")]
+    [InlineData("file and folder, with the WAL of a killed game")]
+    public void A_profile_that_cannot_be_written_is_loaded_read_only_and_says_nothing_is_saved(string place)
+    {
+        string folder = ProfileFixture.NewFolder();
+        string path = Path.Combine(folder, "profile.db");
+        using (var writer = new SqliteProfileStore(path, new Log()))
+        {
+            writer.SetInt("Coins", 1400);
+            writer.SetString("username", "06 ABC 42");
+            writer.Save();
+            if (place.Contains("WAL", StringComparison.Ordinal))
+            {
+                // What a killed game leaves: the last frames in the write-ahead log, not yet in the file.
+                writer.SetInt("Coins", 1500);
+                writer.Save();
+                string copy = Path.Combine(ProfileFixture.NewFolder(), "profile.db");
+                foreach (string suffix in new[] { "", "-wal", "-shm" }) File.Copy(path + suffix, copy + suffix);
+                Directory.Delete(folder, recursive: true);
+                folder = Path.GetDirectoryName(copy)!;
+                path = copy;
+            }
+        }
+        var before = Directory.GetFiles(folder).ToDictionary(f => f, File.ReadAllBytes);
+
+        var places = place switch
+        {
+            "folder" => new[] { folder },
+            "file" => new[] { path },
+            _ => new[] { path, path + "-wal", path + "-shm", folder },
+        };
+        var locked = new List<ReadOnlyPlace>();
+        var log = new Log();
+        try
+        {
+            foreach (string p in places) locked.Add(ReadOnlyPlace.Make(p));
+            using (var store = new SqliteProfileStore(path, log))
+            {
+                Assert.True(store.IsReadOnly);
+                Assert.False(store.IsPersistent);
+                Assert.Equal(place.Contains("WAL", StringComparison.Ordinal) ? 1500 : 1400, store.GetInt("Coins"));
+                Assert.Equal("06 ABC 42", store.GetString("username"));
+                var warning = Assert.Single(log.Lines, l => l.Level != LogLevel.Info);
+                Assert.Contains("read-only", warning.Message);
+                Assert.Contains("not saved", warning.Message);
+
+                store.SetInt("Coins", 1600);
+                for (int frame = 0; frame < 3; frame++) store.CommitFrame();
+                store.Save();
+                Assert.Single(log.Lines, l => l.Level != LogLevel.Info);
+            }
+            Assert.Contains("\"Coins\"", log.Lines[^1].Message);
+        }
+        finally
+        {
+            locked.ForEach(l => l.Dispose());
+        }
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(folder).Order());
+        foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
+        Directory.Delete(folder, recursive: true);
     }
 
     [Theory]
@@ -251,6 +400,13 @@ public class SqliteProfileStoreTests
         Assert.Equal(expected, path.Replace('\\', '/'));
     }
 
+    private static long ReadUserVersion(string path)
+    {
+        // Bytes 60 to 63 of an SQLite file: the user_version, big-endian.
+        byte[] header = File.ReadAllBytes(path)[60..64];
+        return (header[0] << 24) | (header[1] << 16) | (header[2] << 8) | header[3];
+    }
+
     private static void WriteBroken(string path, string broken)
     {
         switch (broken)
@@ -275,10 +431,6 @@ public class SqliteProfileStoreTests
                 break;
             case "foreign database":
                 SqliteProfileStore.ExecuteSql(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);");
-                break;
-            case "newer layout":
-                SqliteProfileStore.ExecuteSql(path,
-                    "CREATE TABLE profile (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value, changed INTEGER); PRAGMA user_version = 2;");
                 break;
         }
     }
