@@ -29,6 +29,9 @@ public sealed class RouteGuide : Component
     /// <summary>A turn this close before the bay's end is the turn into the bay.</summary>
     public float bayTurnReach = 45f;
 
+    /// <summary>Within this distance of the bay, once every checkpoint is passed, the plan is not made again.</summary>
+    public float bayHoldMetres = 30f;
+
     private readonly DrivePath path = new();
     private readonly float[] heading = new float[DrivePath.Capacity];
     private readonly RouteInstruction[] instructions = new RouteInstruction[MaxInstructions];
@@ -361,12 +364,20 @@ public sealed class RouteGuide : Component
         }
         Progress = progress;
 
+        // Shuffling in and out of the bay is parking, not leaving the route: the plan stays put near it.
+        if (NearBay(pos))
+        {
+            offSince = -1f;
+            return;
+        }
         bool off = Vector3.Distance(pos, path[pathIndex]) > offRouteMetres;
         if (!off && i >= 0 && bus.SceneObject.GetComponent<Terminus.Platform.Physics.Rigidbody>() is { } body)
         {
-            // Driving the wrong way along it (turned round).
+            // Driving forwards the wrong way along it (turned round); reversing out of a tight spot is not.
             var seg = FlatDir(path[i + 1] - path[i]);
-            off = Vector3.Dot(Flat(body.velocity), seg) < -2f;
+            var facing = FlatDir(bus.Forward);
+            float ahead = Vector3.Dot(Flat(body.velocity), facing);
+            off = Vector3.Dot(facing, seg) < -0.3f && ahead > 2f;
         }
         if (!off)
         {
@@ -375,6 +386,14 @@ public sealed class RouteGuide : Component
         }
         if (offSince < 0f) offSince = Time.Time;
         if (Time.Time - offSince >= 1f && Time.Time - lastPlan >= 1f) Replan();
+    }
+
+    /// <summary>Every checkpoint passed and the bus within <see cref="bayHoldMetres"/> of the bay.</summary>
+    private bool NearBay(Vector3 flatPos)
+    {
+        if (bay == null) return false;
+        if (route != null && route.checkpoints != null && route.currentCheckpoint < route.checkpoints.Length) return false;
+        return Vector3.DistanceSquared(flatPos, Flat(bay.Position)) <= bayHoldMetres * bayHoldMetres;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -123,6 +123,38 @@ public class RouteGuideTests
     }
 
     [Fact]
+    public void Shuffling_beside_the_bay_keeps_the_plan_while_driving_off_far_from_it_does_not()
+    {
+        var (run, guide) = FromStartA(0);
+        using var _ = run;
+        run.Host.Step(AutopilotRun.Frame);
+        Find(run, "Levels/Level 00/Stops/Stop 1/Passengers")!.SetActive(false);
+        var route = run.Scene.FindObjectOfType<CheckpointManager>()!;
+        route.currentCheckpoint = route.checkpoints.Length;
+        run.Host.Step(AutopilotRun.Frame);
+        int version = guide.Version;
+
+        // 12 m to the bay's side, then reversing past it: a player lining up, not a lost one.
+        var bay = Find(run, "Levels/Level 00/Bay")!.Transform;
+        Teleport(guide, bay.Position + bay.Right * 12f + Vector3.UnitY * 0.8f, bay.Rotation);
+        for (int i = 0; i < 90; i++) run.Host.Step(AutopilotRun.Frame);
+        Assert.Equal(version, guide.Version);
+        Teleport(guide, bay.Position + bay.Right * 4f + Vector3.UnitY * 0.8f, bay.Rotation);
+        var body = guide.Bus!.SceneObject.GetComponent<Terminus.Platform.Physics.Rigidbody>()!;
+        for (int i = 0; i < 90; i++)
+        {
+            body.velocity = -bay.Forward * 3f;
+            run.Host.Step(AutopilotRun.Frame);
+        }
+        Assert.Equal(version, guide.Version);
+
+        // Driven away from it, 90 m back down the road: a new plan back to the bay.
+        Teleport(guide, bay.Position - bay.Forward * 90f + Vector3.UnitY * 0.8f, bay.Rotation);
+        for (int i = 0; i < 120; i++) run.Host.Step(AutopilotRun.Frame);
+        Assert.NotEqual(version, guide.Version);
+    }
+
+    [Fact]
     public void Leaving_the_route_plans_it_again_from_where_the_bus_is()
     {
         var (run, guide) = FromStartA(0);
