@@ -65,6 +65,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 Seconds = (float)(options.Seconds ?? 0),
                 Title = "Terminus",
+                PauseOnFocusLoss = FocusPause.WantedFor(options),
             };
             // The runner quits the game itself (the quit moments run, the profile is saved).
             int code = WindowRunner.Run(session.Host, window);

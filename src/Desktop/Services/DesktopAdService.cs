@@ -89,6 +89,8 @@ public sealed class DesktopAdService : IAdService
     /// <summary>"Interstitial", "Rewarded", "Offerwall" or "None".</summary>
     public string CardShowing => card.ToString();
 
+    public bool FullScreenShowing => card != Card.None;
+
     /// <summary>False until the card's close button is there.</summary>
     public bool CanClose => closeButton != null && closeButton.ActiveSelf;
 

@@ -44,6 +44,9 @@ public sealed class DesktopReviewService : IReviewService
 
     public bool DialogShowing => dialog != null && !dialog.IsDestroyed;
 
+    /// <summary>From the launch to a rating or "not now", whichever scene the dialog is drawn in.</summary>
+    public bool PromptShowing => open != null;
+
     /// <summary>The stars the player picked in the open dialog (0 for none yet).</summary>
     public int Rating { get; private set; }
 

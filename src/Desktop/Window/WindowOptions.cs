@@ -33,6 +33,9 @@ public sealed class WindowOptions
     /// <summary>Frames per second the loop aims at (0: as fast as it can, vsync off).</summary>
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>The level pauses while the window has lost the focus (a run the player plays; never benchmarks).</summary>
+    public bool PauseOnFocusLoss { get; set; }
+
     /// <summary>Called once per frame after the host stepped (benchmarks measure here).</summary>
     public Action<FrameInfo>? OnFrame { get; set; }
 }

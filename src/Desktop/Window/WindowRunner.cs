@@ -10,7 +10,8 @@ namespace Terminus.Desktop.Window;
 /// Runs a started game in a raylib window: 1280×720 by default, resizable, vsync at 60 frames per
 /// second. F11 switches full screen (a borderless window over the whole monitor) and F12 writes a
 /// screenshot into the pictures folder. A resolution the game asks for resizes the window; it goes
-/// full screen only when the player chose that (on the command line or with F11).
+/// full screen only when the player chose that (on the command line or with F11). With
+/// <see cref="WindowOptions.PauseOnFocusLoss"/> the game is paused while another window has the focus.
 /// </summary>
 public static class WindowRunner
 {
@@ -115,6 +116,7 @@ public static class WindowRunner
         long frame = 0;
         int waitingForShot = -1;
         ResolutionRequest? deferred = null;
+        var focus = options.PauseOnFocusLoss ? new FocusPause(host) : null;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!IsFullScreen());
@@ -131,6 +133,7 @@ public static class WindowRunner
                 deferred = null;
             }
             ReportSize(host);
+            focus?.Sample(Raylib.IsWindowFocused());
 
             float dt = options.FixedStep > 0f ? options.FixedStep : Raylib.GetFrameTime();
             clock.Restart();

@@ -8,6 +8,8 @@ namespace Terminus.Game.Driving;
 /// Keyboard and gamepad driving for desktop players, through the same operations the on-screen controls
 /// call: throttle, brake, reverse toggle, horn and camera button. In the wheel layout the keys and the
 /// stick turn the on-screen wheel (which the driver input reads); otherwise they work like the arrow buttons.
+/// While the level is paused every key is let go (throttle, brake, horn) and steering stays where it is;
+/// a key still held when the level runs again takes effect from then.
 /// </summary>
 /// <remarks>
 /// Keys: Up/W throttle, Down/S and Space brake, Left/A and Right/D steer, R reverse, B horn, C camera.
@@ -48,8 +50,9 @@ public sealed class DriveKeys : Component
     protected override void OnFrame()
     {
         if (input == null || input.IsDestroyed) return;
-        // Typing into a text field is not driving.
-        bool typing = Host.Ui.FocusedField != null;
+        // Typing into a text field is not driving, nor is anything pressed while the level stands still.
+        bool paused = input.LevelPaused;
+        bool typing = paused || Host.Ui.FocusedField != null;
         var keys = Input;
 
         bool throttle = !typing && (keys.GetKey(Key.UpArrow) || keys.GetKey(Key.W) || Pressed(GamepadAxis.RightTrigger, GamepadButton.RightTrigger));
@@ -74,7 +77,7 @@ public sealed class DriveKeys : Component
 
         if (!typing && (keys.GetKeyDown(Key.C) || keys.GetGamepadButtonDown(GamepadButton.North))) ClickCamera();
 
-        Steering(typing);
+        if (!paused) Steering(typing);
     }
 
     private void Steering(bool typing)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Terminus.Game.Level;
 using Terminus.Platform.Core;
 using Terminus.Platform.UI;
 
@@ -8,7 +9,8 @@ namespace Terminus.Game.Driving;
 /// <summary>
 /// The level's driver input: picks the control layout from the profile, keeps throttle, steering,
 /// handbrake and the reverse selection that the on-screen controls set, and hands them to the drive
-/// model every frame.
+/// model every frame. While the level is paused (menu, card, focus) the drive model gets no throttle,
+/// and the keys and buttons that feed this (<see cref="DriveKeys"/>) stand still.
 /// </summary>
 public sealed class InputSystem : Component
 {
@@ -41,8 +43,16 @@ public sealed class InputSystem : Component
     public bool accelInput;
 
     private bool reportedNoWheel;
+    private LevelPause? levelPause;
 
-    protected override void OnFirstFrame() => StartRoutine(ChooseLayout());
+    /// <summary>True while the level stands still for any reason: nothing the player does reaches the bus.</summary>
+    public bool LevelPaused => levelPause != null && !levelPause.IsDestroyed && levelPause.Paused;
+
+    protected override void OnFirstFrame()
+    {
+        levelPause = FindObjectOfType<LevelPause>(includeInactive: true);
+        StartRoutine(ChooseLayout());
+    }
 
     private IEnumerator ChooseLayout()
     {
@@ -70,6 +80,12 @@ public sealed class InputSystem : Component
     protected override void OnFrame()
     {
         if (controller == null || controller.IsDestroyed) return;
+        if (LevelPaused)
+        {
+            // A held pedal (on screen or under a card's veil) must not reach the bus; the wheels keep their angle.
+            controller.Move(0f, steerInput, handBrake);
+            return;
+        }
 
         if (accelInput)
         {

@@ -9,7 +9,9 @@ namespace Terminus.Game.Level;
 
 /// <summary>
 /// The level's pause menu. The first seconds of a level sit behind a fade during which pausing is not
-/// possible; pausing freezes game time (time scale 0), and every way out sets it back to 1.
+/// possible; pausing holds the level's <see cref="LevelPause"/> for the menu (game time stands still),
+/// resuming lets go of it, and the level runs again unless something else still holds it (a card, a
+/// window without focus). Retry and exit leave the scene with time running.
 /// </summary>
 public class PauseMen : Component
 {
@@ -24,9 +26,14 @@ public class PauseMen : Component
     public bool started;
 
     private InputSystem? input;
+    private LevelPause? pause;
+
+    /// <summary>The level's pause state this menu holds and releases.</summary>
+    public LevelPause LevelPause => pause ??= FindObjectOfType<LevelPause>(includeInactive: true) ?? SceneObject.AddComponent<LevelPause>();
 
     protected override void OnCreate()
     {
+        _ = LevelPause;
         input = GetComponent<InputSystem>();
         if (input == null) Log.Warn($"{this}: no InputSystem on this object; the on-screen controls are left as they are.");
         if (input?.controllType == InputType.Keyboard && !SceneRefs.Missing(this, mobileControlls, nameof(mobileControlls)))
@@ -38,7 +45,8 @@ public class PauseMen : Component
 
     private IEnumerator FadeIn()
     {
-        Time.TimeScale = 1f;
+        // Runs unless a card (or the window) holds it; the fade waits in game time, so it outlasts the card.
+        LevelPause.Apply();
         yield return Wait.Seconds(fadeTime);
         startFade?.SetActive(false);
         started = true;
@@ -57,7 +65,7 @@ public class PauseMen : Component
     private void Freeze()
     {
         if (!SceneRefs.Missing(this, PauseMenu, nameof(PauseMenu))) PauseMenu.SetActive(true);
-        Time.TimeScale = 0f;
+        LevelPause.Hold(PauseReason.Menu);
     }
 
     public void Resume()
@@ -65,7 +73,7 @@ public class PauseMen : Component
         if (input?.controllType == InputType.Mobile && !SceneRefs.Missing(this, mobileControlls, nameof(mobileControlls)))
             mobileControlls.SetActive(true);
         PauseMenu?.SetActive(false);
-        Time.TimeScale = 1f;
+        LevelPause.Release(PauseReason.Menu);
     }
 
     public void Retry()

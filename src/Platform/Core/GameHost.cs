@@ -173,8 +173,15 @@ public sealed class GameHost : IDisposable
         Profile.CommitFrame();
     }
 
+    /// <summary>True between <see cref="Pause"/>(true) and <see cref="Pause"/>(false): the application is in the background.</summary>
+    public bool AppPaused { get; private set; }
+
     /// <summary>The application goes to the background or comes back.</summary>
-    public void Pause(bool paused) => Scenes.Active.NotifyAppPause(paused);
+    public void Pause(bool paused)
+    {
+        AppPaused = paused;
+        Scenes.Active.NotifyAppPause(paused);
+    }
 
     /// <summary>Asks the game to stop after this frame (a player's quit).</summary>
     public void RequestQuit() => quitFlag = true;

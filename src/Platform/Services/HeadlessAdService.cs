@@ -26,6 +26,9 @@ public sealed class HeadlessAdService(Log log) : IAdService
 
     public bool Paused { get; private set; }
 
+    /// <summary>Nothing is ever drawn here: a test opens and closes a full-screen card by setting this.</summary>
+    public bool FullScreenShowing { get; set; }
+
     public int Count(string call) => calls.Count(c => c == call);
 
     /// <summary>How many handlers are subscribed to the notification of that name.</summary>

@@ -20,6 +20,9 @@ public sealed class HeadlessReviewService : IReviewService
 
     public IReadOnlyList<ReviewOperation> Launches => launches;
 
+    /// <summary>A launch that has not ended is a prompt on the screen (only with <see cref="AutoComplete"/> off).</summary>
+    public bool PromptShowing => launches.Exists(l => !l.IsDone);
+
     public IReviewClient CreateClient()
     {
         ClientsCreated++;

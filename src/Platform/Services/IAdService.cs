@@ -34,6 +34,9 @@ public interface IAdService
 
     void ShowOfferwall();
 
+    /// <summary>True while an interstitial, a rewarded video or the offerwall covers the screen.</summary>
+    bool FullScreenShowing { get; }
+
     event Action InitializationCompleted;
 
     event Action<bool> RewardedVideoAvailabilityChanged;

@@ -4,4 +4,7 @@ namespace Terminus.Platform.Services;
 public interface IReviewService
 {
     IReviewClient CreateClient();
+
+    /// <summary>True while the rating prompt is on the screen (between a launch and its end).</summary>
+    bool PromptShowing { get; }
 }

@@ -13,9 +13,11 @@ internal sealed class LevelsRig : IDisposable
 {
     public const string SceneName = "city";
 
-    public LevelsRig(int level, int truck = 0)
+    /// <param name="beforeStart">What the host has before the level scene loads (input, a card already up).</param>
+    public LevelsRig(int level, int truck = 0, Action<GameHost>? beforeStart = null)
     {
         Game = new TestGame(seed: 7);
+        beforeStart?.Invoke(Game.Host);
         var profile = Game.Host.Profile;
         profile.SetInt("TruckLevelID", level);
         profile.SetInt("TruckID", truck);
