@@ -84,6 +84,9 @@ public sealed class DesktopAdService : IAdService
     /// <summary>The share of loads that find nothing to show (none while previewing).</summary>
     public double FailureChance { get; set; } = 0.1;
 
+    /// <summary>Canvas units a top banner keeps free at the top of every screen: the banner and a margin above and below it.</summary>
+    public const float BannerStrip = 72f;
+
     public bool BannerShowing => banner != null && !banner.IsDestroyed;
 
     /// <summary>"Interstitial", "Rewarded", "Offerwall" or "None".</summary>
@@ -283,6 +286,7 @@ public sealed class DesktopAdService : IAdService
         // Banners stay with their scene; an open card follows the player into the next one.
         bannerGeneration++;
         banner = null;
+        if (layer.Host != null) layer.Host.Ui.TopInset = 0f;
         if (card != Card.None) BuildCard();
     }
 
@@ -298,6 +302,8 @@ public sealed class DesktopAdService : IAdService
         var canvas = layer.Root!.GetComponent<Canvas>()!;
         float width = size == BannerSize.Smart ? Math.Clamp(canvas.Size.X - 40f, 280f, 360f) : 320f;
         bool top = position == BannerPosition.Top;
+        // Screens lay out below a top banner's strip, so it never covers a widget.
+        if (layer.Host != null) layer.Host.Ui.TopInset = top ? BannerStrip : 0f;
         var rt = panel.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = top ? Top : Bottom;
         rt.anchoredPosition = new Vector2(0f, top ? -36f : 36f);

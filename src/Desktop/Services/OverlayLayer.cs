@@ -15,6 +15,9 @@ public sealed class OverlayLayer
 
     private GameHost? host;
 
+    /// <summary>The game the overlay is attached to; null before <see cref="Attach"/>.</summary>
+    public GameHost? Host => host;
+
     /// <summary>The overlay's root object in the running scene; null before the first scene.</summary>
     public SceneObject? Root { get; private set; }
 
@@ -49,7 +52,7 @@ public sealed class OverlayLayer
     private void Build(Scene scene)
     {
         var root = new SceneObject(RootName) { HideFlags = HideFlags.HideAndDontSave };
-        root.AddComponent(new Canvas { sortingOrder = SortingOrder });
+        root.AddComponent(new Canvas { sortingOrder = SortingOrder, overTopInset = true });
         root.AddComponent(new OverlayPump { layer = this });
         root.CreateChild("Strips").AddComponent<RectTransform>().Stretch();
         root.CreateChild("Cards").AddComponent<RectTransform>().Stretch();

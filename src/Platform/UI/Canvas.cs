@@ -21,6 +21,9 @@ public sealed class Canvas : Component
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/> mode.</summary>
     public float scaleFactor = 1f;
 
+    /// <summary>Lays out over the whole screen, the strip kept by <see cref="UiSystem.TopInset"/> included.</summary>
+    public bool overTopInset;
+
     internal long registration;
 
     /// <summary>Pixels per canvas unit on the current screen.</summary>
@@ -39,8 +42,13 @@ public sealed class Canvas : Component
     /// <summary>True when no parent object carries a canvas.</summary>
     public bool IsRootCanvas => owner?.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
 
-    /// <summary>Scale factor for a screen of <paramref name="screen"/> pixels.</summary>
-    public float ScaleFor(Vector2 screen)
+    /// <summary>Scale factor for a screen of <paramref name="screen"/> pixels, the UI system's scale included.</summary>
+    public float ScaleFor(Vector2 screen) => ScalerFactor(screen) * (owner?.Scene?.Host.Ui.Scale ?? 1f);
+
+    /// <summary>Canvas units kept free at the top of the screen for this canvas (none for a canvas drawn over the strip).</summary>
+    public float TopInset => overTopInset ? 0f : owner?.Scene?.Host.Ui.TopInset ?? 0f;
+
+    private float ScalerFactor(Vector2 screen)
     {
         if (scaleMode == CanvasScaleMode.ConstantPixelSize) return float.IsFinite(scaleFactor) && scaleFactor > 0f ? scaleFactor : 1f;
         var reference = referenceResolution;

@@ -134,15 +134,20 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ICustomCopy
         float height = row * count + 8f;
         var below = new Vector2(screen.xMin, screen.yMin) / scale;
         var above = new Vector2(screen.xMin, screen.yMax) / scale;
-        bool fitsBelow = below.Y - height >= 0f || above.Y + height > screenSize.Y / scale;
+        // The strip kept free at the top of the screen (the banner) is no room for the list.
+        float top = screenSize.Y / scale - canvas.TopInset;
+        bool fitsBelow = below.Y - height >= 0f || (above.Y + height > top && below.Y >= top - above.Y);
 
         var panel = root.CreateChild("Panel");
         var prt = panel.AddComponent<RectTransform>();
         prt.anchorMin = prt.anchorMax = Vector2.Zero;
         prt.pivot = fitsBelow ? new Vector2(0f, 1f) : Vector2.Zero;
-        prt.anchoredPosition = fitsBelow ? below : above;
+        // A list longer than the room on its side slides along the screen until it is all on it.
+        var at = fitsBelow ? below : above;
+        at.Y = fitsBelow ? Math.Clamp(at.Y, Math.Min(height, top), top) : Math.Clamp(at.Y, 0f, Math.Max(0f, top - height));
+        prt.anchoredPosition = at;
         prt.sizeDelta = new Vector2(width, height);
-        panel.AddComponent(new Image { color = UiLook.Panel.WithAlpha(0.97f), cornerRadius = 10f });
+        panel.AddComponent(new Image { color = UiLook.Panel.WithAlpha(1f), cornerRadius = 10f });
 
         for (int i = 0; i < count; i++)
         {

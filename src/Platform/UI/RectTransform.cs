@@ -198,7 +198,9 @@ public sealed class RectTransform : Component
         var screen = canvas.ScreenSize();
         float scale = canvas.ScaleFor(screen);
         var size = screen / scale;
-        rect = new Rect(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
+        // The strip kept at the top comes off the canvas's rectangle; its centre stays the screen's.
+        float inset = Math.Min(canvas.TopInset, size.Y);
+        rect = new Rect(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y - inset);
         world = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(screen * 0.5f);
     }
 

@@ -20,11 +20,33 @@ public sealed class UiSystem
     private readonly List<int> stale = new();
     private long nextRegistration;
     private InputField? focused;
+    private float scale = 1f;
+    private float topInset;
 
     public UiSystem(GameHost host) => this.host = host;
 
     /// <summary>Pixels a pointer must move after going down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>
+    /// How much bigger the UI is drawn than its screen scaler alone would make it (1 is 100 %): every canvas
+    /// multiplies its scale factor by it, so a larger UI keeps its layout and shows less of the canvas.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+
+    /// <summary>
+    /// Canvas units at the top of the screen kept free for a strip drawn over every screen (the ad banner):
+    /// canvases lay out below it, except those marked <see cref="Canvas.overTopInset"/> (the strip's own).
+    /// </summary>
+    public float TopInset
+    {
+        get => topInset;
+        set => topInset = float.IsFinite(value) ? Math.Max(value, 0f) : 0f;
+    }
 
     /// <summary>The elements of the last layout pass, in drawing order (the first is drawn first).</summary>
     public IReadOnlyList<UiDrawItem> DrawList => items;
