@@ -13,10 +13,12 @@ internal sealed class LevelsRig : IDisposable
 {
     public const string SceneName = "city";
 
-    public LevelsRig(int level, int truck = 0)
+    /// <param name="keys">More profile keys, as the settings screen leaves them.</param>
+    public LevelsRig(int level, int truck = 0, params (string Key, int Value)[] keys)
     {
         Game = new TestGame(seed: 7);
         var profile = Game.Host.Profile;
+        foreach (var (key, value) in keys) profile.SetInt(key, value);
         profile.SetInt("TruckLevelID", level);
         profile.SetInt("TruckID", truck);
         // The follow camera reloads a freshly entered level once; a run that starts settled skips it.
