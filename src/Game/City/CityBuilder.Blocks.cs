@@ -78,7 +78,7 @@ internal sealed partial class CityBuilder
             case 'D': Towers(set, inner); break;
             case 'S': Shops(set, inner); break;
             case 'P': Park(set, inner); break;
-            case 'T': Terminal(set, inner); break;
+            case 'T': Terminal(set, inner, bx + bz * 1000); break;
             case 'L': ParkingLot(set, inner, lot, bx + bz * 1000); break;
             default: Flat(set[CityMaterials.Paving], inner.Min, inner.Max, h); break;
         }
@@ -563,8 +563,9 @@ internal sealed partial class CityBuilder
     }
 
     // T: the bus terminal: a hall and a café along the north edge with platforms and canopies in front;
-    // the rest of the apron stays open for the bays.
-    private void Terminal(MeshSet set, Inner b)
+    // the rest of the apron stays open for the bays. A lamp under each canopy lights the platform and
+    // the apron in front of it at night.
+    private void Terminal(MeshSet set, Inner b, int group)
     {
         var paving = set[CityMaterials.Paving];
         paving.Color = ApronColour;
@@ -624,6 +625,7 @@ internal sealed partial class CityBuilder
             plain.Color = Color.Parse("#2F5F8A");
             plain.AddBox(new Vector3(pc.X, 4.95f, cz0 + 0.15f), new Vector3(len, 0.25f, 0.3f));
             set.Solid(new Vector3(pc.X, 0f, (cz0 + cz1) * 0.5f), new Vector3(len, 5.1f, cz1 - cz0));
+            lamps.Add(new Lamp(group, new Vector3(pc.X, 4.5f, (cz0 + cz1) * 0.5f), Range: 22f));
             for (float x = xa + 2f; x <= xb - 1.5f; x += 7f)
             {
                 plain.Color = StreetFurniture.PoleGrey;
@@ -690,14 +692,14 @@ internal sealed partial class CityBuilder
             }
         }
         if (template == null) scene.Host.Log.Warn("CityGenerator: the prefab city/parked_car is missing; the parking lot stays empty.");
-        // Lamps at the lot's inner corners, cones at the ends of the middle rows.
+        // Lamps at the lot's inner corners (real lights, so the lot is lit at night), cones at the ends of the middle rows.
         for (int k = 0; k < 4; k++)
         {
             float su = k % 2 == 0 ? -1f : 1f, sv = k < 2 ? -1f : 1f;
             var at = new Vector3(c.X + su * 34.3f, 0f, c.Z + sv * 34.3f);
             var lens = StreetFurniture.LampPost(plain, lamp, at, Vector3.Normalize(new Vector3(-su, 0f, 0f)));
             set.Solid(at, new Vector3(0.35f, StreetFurniture.LampHeight, 0.35f));
-            lamps.Add(new Lamp(group, lens));
+            lamps.Add(new Lamp(group, lens, Range: 26f));
         }
         var cone = assets.Prefab("city/cone");
         var barrier = assets.Prefab("city/barrier");

@@ -49,7 +49,8 @@ internal sealed partial class CityBuilder
     public int Objects { get; private set; }
     public int Colliders { get; private set; }
 
-    private readonly record struct Lamp(int Group, Vector3 Lens);
+    // Range above 0: always a real light of that range (the terminal's and the car park's), besides the street lamps' few.
+    private readonly record struct Lamp(int Group, Vector3 Lens, float Range = 0f);
 
     // West, south, east and north edges of the carriageways' outer rectangle.
     private float X0 => L.RoadX(0) - L.HalfRoad;
@@ -317,8 +318,8 @@ internal sealed partial class CityBuilder
             if (!groups.TryGetValue(l.Group, out var list)) groups[l.Group] = list = new List<Lamp>();
             list.Add(l);
         }
-        int every = Math.Max(1, lamps.Count / Math.Max(1, g.realLamps));
-        int index = 0, real = 0;
+        int every = Math.Max(1, lamps.Count(l => l.Range <= 0f) / Math.Max(1, g.realLamps));
+        int index = 0, real = 0, area = 0;
         bool on = g.lightsOn;
         CityMaterials.SetLit(assets, on);
         foreach (var (group, list) in groups)
@@ -333,12 +334,13 @@ internal sealed partial class CityBuilder
             {
                 StreetFurniture.Beam(beams, lamp.Lens);
                 halo.AddComponent(new Billboard { color = new Color(1f, 0.8f, 0.55f) * 0.55f, size = 2.4f, offset = lamp.Lens, fadeDistance = 320f });
-                if (index++ % every == every / 2 && real < g.realLamps)
+                bool always = lamp.Range > 0f;
+                if (always || (index++ % every == every / 2 && real < g.realLamps))
                 {
-                    real++;
-                    var lo = Child(light, $"Lamp {real}");
+                    if (!always) real++;
+                    var lo = Child(light, always ? $"Area lamp {++area}" : $"Lamp {real}");
                     lo.Transform.LocalPosition = lamp.Lens - new Vector3(0f, 0.4f, 0f);
-                    lo.AddComponent(new Light { type = LightType.Point, color = new Color(1f, 0.8f, 0.55f), intensity = 2.2f, range = 18f });
+                    lo.AddComponent(new Light { type = LightType.Point, color = new Color(1f, 0.8f, 0.55f), intensity = always ? 2.6f : 2.2f, range = always ? lamp.Range : 18f });
                     flare.AddComponent(new Billboard { flare = true, color = new Color(1f, 0.85f, 0.6f) * 0.5f, size = 3f, offset = lamp.Lens });
                 }
             }

@@ -17,10 +17,17 @@ public sealed class lightsControl : Component
     protected override void OnFirstFrame() =>
         SetLights(volumetricLightStatus, lightSourceStatus, lensFlareStatus, haloStatus);
 
-    /// <summary>Beam, light, flare and halo; a lamp missing any part is left entirely as it is.</summary>
+    /// <summary>
+    /// Beam, light, flare and halo; a lamp missing any part is left entirely as it is. The state is kept
+    /// as the lamp's own, so a lamp switched before its first frame (a night level's lamps) stays so.
+    /// </summary>
     public void SetLights(bool a, bool b, bool c, bool d)
     {
         if (volumetricLight == null || lightSource == null || lensFlare == null || halo == null) return;
+        volumetricLightStatus = a;
+        lightSourceStatus = b;
+        lensFlareStatus = c;
+        haloStatus = d;
         volumetricLight.SetActive(a);
         lightSource.SetActive(b);
         lensFlare.SetActive(c);

@@ -1,3 +1,4 @@
+using Terminus.Game.Presentation;
 using Terminus.Platform.Core;
 using Terminus.Platform.Rendering;
 
@@ -8,7 +9,7 @@ namespace Terminus.Game.Level;
 /// on (the level loader activates only the chosen level, so this runs for that one alone): its bay
 /// marking, the passengers shown at the finish, its bay corners, its stops' information panel and its
 /// time limit. A level without a time limit switches the limit off, so a scene's default never leaks
-/// into it.
+/// into it. It also starts the scene's day and night at the level's time of day.
 /// </summary>
 public sealed class LevelSetup : Component
 {
@@ -42,8 +43,16 @@ public sealed class LevelSetup : Component
     /// </summary>
     public bool cameraBehindBus = true;
 
+    /// <summary>The time of day the level starts at: Day, Dusk (halfway to night) or Night.</summary>
+    public DayPhase startTime = DayPhase.Day;
+
+    /// <summary>Day turns to night and back while the level runs; off, the level stays at its start time.</summary>
+    public bool dayNightCycle = true;
+
     protected override void OnCreate()
     {
+        // The scene's day and night; a scene without one (a test yard) has no time of day to set.
+        FindObjectOfType<TimeTransition>(includeInactive: true)?.StartAt(startTime, dayNightCycle);
         manager ??= FindWithTag("Manager")?.GetComponent<ParkingManager>();
         if (manager == null)
         {

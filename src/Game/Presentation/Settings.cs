@@ -17,6 +17,9 @@ public sealed class Settings : Component
     public Dropdown? resolutionDrop;
     public Dropdown? qualityDrop;
 
+    /// <summary>Day and night: 0 as the level sets, 1 always day (<see cref="StoredSettings.DayNightKey"/>).</summary>
+    public Dropdown? dayNightDrop;
+
     protected override void OnFirstFrame()
     {
         // Through the widgets' events: a widget whose shown state differs from the stored one runs its
@@ -26,6 +29,14 @@ public sealed class Settings : Component
         if (amplifyColor != null) amplifyColor.isOn = Profile.GetInt(StoredSettings.AmplifyColorKey) == StoredSettings.On;
         if (qualityDrop != null) qualityDrop.value = Profile.GetInt(StoredSettings.QualityKey);
         if (resolutionDrop != null) resolutionDrop.value = Profile.GetInt(StoredSettings.ResolutionKey);
+        if (dayNightDrop != null) dayNightDrop.value = Profile.GetInt(StoredSettings.DayNightKey);
+    }
+
+    /// <summary>Stores the day and night choice; the next level starts with it.</summary>
+    public void SetDayNight()
+    {
+        if (dayNightDrop == null) return;
+        Profile.SetInt(StoredSettings.DayNightKey, dayNightDrop.value);
     }
 
     public void Set_AmbientSound() => StartRoutine(StoreAmbientSound());

@@ -17,6 +17,11 @@ public sealed class StoredSettings : Component
     public const string AmplifyColorKey = "amplifyColor";
     public const string QualityKey = "Quality";
     public const string ResolutionKey = "Resolution";
+
+    /// <summary>Day and night: 0 as the level sets (the default), <see cref="AlwaysDay"/> for a day that never ends.</summary>
+    public const string DayNightKey = "DayNight";
+    public const int AlwaysDay = 1;
+
     public const int On = 3;
     public const string ObjectName = "Stored Settings";
 

@@ -4,10 +4,20 @@ using Terminus.Platform.Rendering;
 
 namespace Terminus.Game.Presentation;
 
+/// <summary>Where a level's day starts: full day, halfway through the dusk fade, or full night.</summary>
+public enum DayPhase
+{
+    Day,
+    Dusk,
+    Night,
+}
+
 /// <summary>
 /// The endless day and night of a level: day and night are each held for <see cref="Interval"/> seconds
 /// with a fade of <see cref="FadeTime"/> seconds between them. The fade dims the sun, blends the sky,
 /// lights the buildings' windows through their emission colour and switches the street lamps.
+/// It starts at <see cref="startPhase"/> and stays there when <see cref="cycle"/> is off; a level sets
+/// both through <see cref="StartAt"/>, and the player's "always day" setting wins over either.
 /// </summary>
 public sealed class TimeTransition : Component
 {
@@ -38,7 +48,33 @@ public sealed class TimeTransition : Component
     public int x = 1;
     public Color EmmisionOff = new(0f, 0f, 0f, 1f);
 
+    /// <summary>The phase the first frame shows.</summary>
+    public DayPhase startPhase = DayPhase.Day;
+
+    /// <summary>Day turns to night and back; off, the start phase stays for good.</summary>
+    public bool cycle = true;
+
     private bool warned;
+    private bool started;
+    // The player's "always day", read as the day starts (the settings screen is not open during a level).
+    private bool alwaysDay;
+
+    /// <summary>The phase the day started at, the settings having had their say (day whenever the player chose "always day").</summary>
+    public DayPhase ShownStartPhase => alwaysDay ? DayPhase.Day : startPhase;
+
+    /// <summary>Whether the cycle runs, the settings having had their say.</summary>
+    public bool Running => cycle && !alwaysDay;
+
+    /// <summary>
+    /// The level's start: its phase and whether the cycle runs. Before the first frame it only sets the
+    /// fields; later it starts the day over at that phase.
+    /// </summary>
+    public void StartAt(DayPhase phase, bool runs)
+    {
+        startPhase = phase;
+        cycle = runs;
+        if (started) Begin();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -52,12 +88,40 @@ public sealed class TimeTransition : Component
             BuildingsMaterial.EnableKeyword(Material.EmissionKeyword);
         }
         foreach (var m in otherMaterials) m?.EnableKeyword(Material.EmissionKeyword);
-        Transition(FadeTime);
-        ct = Interval;
+        started = true;
+        Begin();
+    }
+
+    // The first fade step of the start phase: day and night begin their hold, dusk is halfway towards night.
+    private void Begin()
+    {
+        alwaysDay = Profile.GetInt(StoredSettings.DayNightKey) == StoredSettings.AlwaysDay;
+        switch (ShownStartPhase)
+        {
+            case DayPhase.Night:
+                x = -1;
+                t = 0f;
+                Transition(FadeTime);
+                ct = Interval;
+                break;
+            case DayPhase.Dusk:
+                x = 1;
+                t = 0.5f;
+                Transition(FadeTime);
+                ct = -1f;
+                break;
+            default:
+                x = 1;
+                t = 0f;
+                Transition(FadeTime);
+                ct = Interval;
+                break;
+        }
     }
 
     protected override void OnFrame()
     {
+        if (!Running) return;
         if (ct >= 0f) ct -= Time.DeltaTime;
         else Transition(FadeTime);
     }

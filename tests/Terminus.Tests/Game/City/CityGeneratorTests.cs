@@ -174,9 +174,22 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
         }
         Assert.InRange(halos, 150, 600);
         var lights = city.Scene.Find("City/Lamps")!.GetComponentsInChildren<Light>(includeInactive: true);
-        Assert.InRange(lights.Length, 1, city.Generator.realLamps);
+        var street = lights.Where(l => !l.SceneObject.Name.StartsWith("Area lamp", StringComparison.Ordinal)).ToArray();
+        Assert.InRange(street.Length, 1, city.Generator.realLamps);
+        // On top of those, the terminal (a lamp under each canopy) and the car park (its four corners) are lit at night.
+        var area = lights.Except(street).ToArray();
+        Assert.Equal(6, area.Length);
+        Assert.Equal(2, area.Count(l => InBlock(l.Transform.Position, 2, 3)));
+        Assert.Equal(4, area.Count(l => InBlock(l.Transform.Position, 3, 2)));
+        Assert.All(area, l => Assert.InRange(l.range, 20f, 30f));
         lamps[0].SetLights(true, true, true, true);
         Assert.True(lamps[0].lightSource!.ActiveSelf && lamps[0].halo!.ActiveSelf);
+    }
+
+    private bool InBlock(System.Numerics.Vector3 p, int bx, int bz)
+    {
+        var c = L.BlockCentre(bx, bz);
+        return MathF.Abs(p.X - c.X) < L.BlockPitch * 0.5f && MathF.Abs(p.Z - c.Z) < L.BlockPitch * 0.5f;
     }
 
     [Fact]

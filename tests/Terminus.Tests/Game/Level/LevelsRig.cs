@@ -14,11 +14,13 @@ internal sealed class LevelsRig : IDisposable
     public const string SceneName = "city";
 
     /// <param name="beforeStart">What the host has before the level scene loads (input, a card already up).</param>
-    public LevelsRig(int level, int truck = 0, Action<GameHost>? beforeStart = null)
+    /// <param name="keys">More profile keys, as the settings screen leaves them.</param>
+    public LevelsRig(int level, int truck = 0, Action<GameHost>? beforeStart = null, params (string Key, int Value)[] keys)
     {
         Game = new TestGame(seed: 7);
         beforeStart?.Invoke(Game.Host);
         var profile = Game.Host.Profile;
+        foreach (var (key, value) in keys) profile.SetInt(key, value);
         profile.SetInt("TruckLevelID", level);
         profile.SetInt("TruckID", truck);
         // The follow camera reloads a freshly entered level once; a run that starts settled skips it.

@@ -23,7 +23,7 @@ public class DayNightTests
     }
 
     /// <summary>A sun, a sky, a window material and two lamps: one carrying its own lightsControl, one with it on a child.</summary>
-    private static City Start(TestGame game, bool brokenLamp = false)
+    private static City Start(TestGame game, bool brokenLamp = false, DayPhase startPhase = DayPhase.Day, bool turns = true)
     {
         TimeTransition cycle = null!;
         Light sun = null!;
@@ -61,6 +61,8 @@ public class DayNightTests
                 lensFlare = true,
                 halo = true,
                 LightControledObjects = [.. lamps],
+                startPhase = startPhase,
+                cycle = turns,
             });
         });
         return new City { Game = game, Cycle = cycle, Sun = sun, Sky = sky, Windows = windows, Beams = [.. beams] };
@@ -102,6 +104,74 @@ public class DayNightTests
         }
         Assert.True(city.Windows.IsKeywordEnabled(Material.EmissionKeyword));
         Assert.NotNull(city.Windows.GetTexture(Material.EmissionMapProperty));
+    }
+
+    /// <summary>Sky blend and lamps at the first frame and some seconds later, per start phase, with the cycle running or not.</summary>
+    [Theory]
+    [InlineData(DayPhase.Day, true, 1f, false, 12.5f, 0.5f, false)]     // day held 10 s, then the dusk fade
+    [InlineData(DayPhase.Day, false, 1f, false, 40f, 1f, false)]       // stays day
+    [InlineData(DayPhase.Dusk, true, 0.5f, false, 8f, 0f, true)]       // halfway to night: night 2.5 s in, held 10 s
+    [InlineData(DayPhase.Dusk, true, 0.5f, false, 15f, 0.5f, true)]    // then the dawn fade
+    [InlineData(DayPhase.Dusk, false, 0.5f, false, 40f, 0.5f, false)]  // stays at dusk
+    [InlineData(DayPhase.Night, true, 0f, true, 12.5f, 0.5f, true)]    // night held 10 s, then the dawn fade, lamps still on
+    [InlineData(DayPhase.Night, true, 0f, true, 17.8f, 1f, false)]     // full day: lamps off
+    [InlineData(DayPhase.Night, false, 0f, true, 40f, 0f, true)]       // stays night
+    public void The_day_starts_at_its_phase_and_stays_there_when_the_cycle_is_off(
+        DayPhase phase, bool cycle, float startBlend, bool startLamps, float at, float blendAt, bool lampsAt)
+    {
+        using var game = new TestGame();
+        var city = Start(game, startPhase: phase, turns: cycle);
+        game.Step();
+        AssertState(city, startBlend, startLamps, "first frame");
+        game.Run(at - TestGame.Frame);
+        AssertState(city, blendAt, lampsAt, $"{at} s");
+        Assert.Equal(phase, city.Cycle.ShownStartPhase);
+        Assert.Equal(cycle, city.Cycle.Running);
+    }
+
+    [Theory]
+    [InlineData(DayPhase.Night, false)]
+    [InlineData(DayPhase.Dusk, true)]
+    [InlineData(DayPhase.Night, true)]
+    public void Always_day_wins_over_the_levels_phase_and_cycle(DayPhase phase, bool cycle)
+    {
+        using var game = new TestGame();
+        game.Host.Profile.SetInt(StoredSettings.DayNightKey, StoredSettings.AlwaysDay);
+        var city = Start(game, startPhase: phase, turns: cycle);
+        game.Step();
+        AssertState(city, 1f, false, "first frame");
+        game.Run(60f);
+        AssertState(city, 1f, false, "a minute later");
+        Assert.Equal(DayPhase.Day, city.Cycle.ShownStartPhase);
+        Assert.False(city.Cycle.Running);
+        Assert.Equal(1.2f, city.Sun.intensity, 3);
+    }
+
+    [Fact]
+    public void A_level_switched_on_after_the_cycles_first_frame_starts_the_day_over_at_its_phase()
+    {
+        using var game = new TestGame();
+        var city = Start(game);
+        game.Run(3f);
+        AssertState(city, 1f, false, "day");
+
+        city.Cycle.StartAt(DayPhase.Night, runs: false);
+        AssertState(city, 0f, true, "at once");
+        game.Run(30f);
+        AssertState(city, 0f, true, "30 s later");
+        Assert.Equal(0.2f, city.Sun.intensity, 3);
+
+        city.Cycle.StartAt(DayPhase.Dusk, runs: true);
+        AssertState(city, 0.5f, false, "dusk");
+        game.Run(3f);
+        AssertState(city, 0f, true, "night after the rest of the fade");
+    }
+
+    private static void AssertState(City city, float blend, bool lamps, string when)
+    {
+        float b = city.Sky.Blend;
+        Assert.True(MathF.Abs(b - blend) <= 0.06f, $"{when}: blend {b:0.00}, expected {blend:0.00}");
+        Assert.True(lamps ? city.Beams.All(o => o.ActiveSelf) : city.Beams.All(o => !o.ActiveSelf), $"{when}: lamps should be {(lamps ? "on" : "off")}");
     }
 
     [Fact]
