@@ -710,6 +710,10 @@ public sealed class SqliteProfileStore : IProfileStore
             try
             {
                 connection.Open();
+                // The store's own statements run below the connection's command layer, which is what waits
+                // out the timeout above: SQLite itself has to wait too, or a lock held for a moment (a
+                // checkpoint, a reader) fails the commit at once.
+                raw.sqlite3_busy_timeout(connection.Handle, 1000);
                 // Until the file has passed its checks, closing must not fold a WAL into it (and delete the
                 // WAL): a broken profile is moved aside exactly as it was found.
                 CheckpointOnClose(false);

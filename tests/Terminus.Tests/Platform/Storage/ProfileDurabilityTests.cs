@@ -190,7 +190,8 @@ public class ProfileDurabilityTests
         string[] lines = rest.Split('\n');
         for (int i = 0; i < lines.Length - 1; i++)
             last = int.Parse(lines[i]);
-        Assert.Empty(await errors);
+        string complaints = await errors;
+        Assert.True(complaints.Length == 0, complaints);
         return last;
 
         async Task<string> Errors() => writer.HasExited ? await errors : "";
