@@ -77,6 +77,12 @@ public sealed class GameSettings
                 log.Info($"No settings file at '{path}'; using the defaults.");
                 return settings;
             }
+            // Only a regular file is opened: a named pipe at the path would block the start.
+            if (RegularFile.Check(path) is { } reason)
+            {
+                log.Error($"Settings file '{path}' cannot be read ({reason}); using the defaults.");
+                return settings;
+            }
             json = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
