@@ -51,9 +51,10 @@ internal static class AvatarPicture
         return Sprite.Create(texture, new Rect(0, 0, picture.Width, picture.Height), Vector2.Zero, PixelsPerUnit);
     }
 
-    // The loader has already refused anything but a regular file, so reading its first bytes cannot block.
+    // The loader has already refused anything but a regular file; checked again, as the file may have been swapped since.
     private static bool IsPngOrJpeg(string path)
     {
+        if (RegularFile.Check(path) != null) return false;
         Span<byte> head = stackalloc byte[8];
         int read;
         try
