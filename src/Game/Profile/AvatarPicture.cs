@@ -17,20 +17,6 @@ internal static class AvatarPicture
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static bool EnsureFolder(string folder, Log log)
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Warn($"Avatar folder '{folder}' cannot be made ({e.Message}); the built-in avatars stay.");
-            return false;
-        }
-    }
-
     public static Sprite? Load(IApplication app, Log log, string path)
     {
         var picture = app.LoadPicture(path);

@@ -85,6 +85,20 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Contains("drive saw 500 coins", File.ReadAllText(Path.Combine(folder, "terminus.log")));
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(60)]
+    [InlineData(1000)]
+    public void The_game_time_simulated_is_what_the_report_says_at_every_accepted_rate(int fps)
+    {
+        int code = RunHeadless("--scene", "drive", "--seconds", "2", "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(code == 0, stderr.ToString());
+        var report = Report();
+        Assert.Equal(2.0, report.GetProperty("secondsSimulated").GetDouble(), 6);
+        Assert.Equal(2.0, report.GetProperty("gameTime").GetDouble(), 3);
+    }
+
     [Fact]
     public void The_game_quitting_ends_the_run_early_and_the_settings_file_names_the_first_scene()
     {

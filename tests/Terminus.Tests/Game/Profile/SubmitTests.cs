@@ -194,12 +194,28 @@ public sealed class SubmitTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_folder_is_made_and_an_empty_one_changes_nothing()
+    public void A_missing_folder_is_not_made_and_an_empty_one_changes_nothing()
     {
         using var game = new TestGame();
         var missing = Path.Combine(folder, "avatars");
         var form = StartSignUp(game, missing);
-        Assert.True(Directory.Exists(missing));
+        Assert.False(Directory.Exists(missing));
+        Assert.All(form.Images, i => Assert.Null(i.sprite));
+
+        using var again = new TestGame();
+        form = StartSignUp(again);
+        Assert.All(form.Images, i => Assert.Null(i.sprite));
+    }
+
+    [Fact]
+    public void A_relative_folder_is_looked_for_in_the_pictures_folder_and_nothing_is_made_where_the_game_started()
+    {
+        using var game = new TestGame();
+        var name = "terminus-avatars-" + Guid.NewGuid().ToString("N");
+        var form = StartSignUp(game, name);
+        Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, name)));
+        var pictures = Terminus.Platform.Services.GameSettings.PicturesFolder();
+        if (pictures.Length > 0) Assert.False(Directory.Exists(Path.Combine(pictures, name)));
         Assert.All(form.Images, i => Assert.Null(i.sprite));
     }
 
