@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Terminus.Desktop.CommandLine;
+using Terminus.Platform.Core;
 
 namespace Terminus.Desktop.Headless;
 
@@ -54,13 +55,13 @@ public static class HeadlessRunner
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    environment.Error.WriteLine($"error: the report '{options.ReportPath}' cannot be written: {e.Message}");
+                    environment.Error.WriteLine(Printable.Line($"error: the report '{options.ReportPath}' cannot be written: {e.Message}"));
                     return 1;
                 }
             }
-            environment.Out.WriteLine(
+            environment.Out.WriteLine(Printable.Line(
                 $"headless: {frames} frames ({report.SecondsSimulated:0.###} s), scenes {string.Join(" > ", report.Scenes.Select(s => s.Name))}, " +
-                $"{report.Exceptions.Count} exceptions{(options.ReportPath != null ? $", report {options.ReportPath}" : "")}");
+                $"{report.Exceptions.Count} exceptions{(options.ReportPath != null ? $", report {options.ReportPath}" : "")}"));
         }
         return 0;
     }

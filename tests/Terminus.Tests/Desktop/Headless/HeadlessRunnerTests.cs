@@ -162,6 +162,30 @@ public sealed class HeadlessRunnerTests : IDisposable
         if (expected == 2) Assert.Contains("Usage:", stderr.ToString());
     }
 
+    [Theory]
+    // what is typed, what the log and the terminal show of it
+    [InlineData("--scene", "x\n0000.000 error: forged", "scene 'x\\n0000.000 error: forged' does not exist")]
+    [InlineData("--scene", "\u001b[2Jgone", "scene '\\e[2Jgone' does not exist")]
+    [InlineData("--turbo\r\u0007", null, "unknown option '--turbo\\r\\u0007'")]
+    [InlineData("--set-int", "coins\t=x", "'x' is not a whole number")]
+    [InlineData("--set-string", "plate=a\nb\u2028c", "'plate' = 'a\\nb\\u2028c'")]
+    public void Control_characters_from_the_command_line_are_escaped_in_the_log_and_on_the_terminal(string option, string? value, string shown)
+    {
+        var args = new List<string> { "--headless", "--profile", ProfilePath, "--seconds", "0.1", option };
+        if (value != null) args.Add(value);
+        if (option != "--scene") args.AddRange(new[] { "--scene", "drive" });
+
+        Run(args.ToArray());
+
+        var logFile = Path.Combine(folder, "terminus.log");
+        var written = (File.Exists(logFile) ? File.ReadAllText(logFile) : "") + stderr + stdout;
+        Assert.Contains(shown, written);
+        Assert.DoesNotContain("\n0000.000 error: forged", written);
+        Assert.DoesNotContain('\u001b', written);
+        Assert.DoesNotContain('\u0007', written);
+        Assert.DoesNotContain('\u2028', written);
+    }
+
     [Fact]
     public void A_headless_run_without_a_profile_path_leaves_the_players_profile_alone()
     {
