@@ -18,6 +18,8 @@ public static class RegularFile
     public static string? Check(string path)
     {
         if (string.IsNullOrEmpty(path)) return "no file name given";
+        // The system would read a name with a NUL in it only up to the NUL: another file.
+        if (path.Contains('\0')) return "the file name holds a NUL character";
         if (OperatingSystem.IsWindows())
         {
             try

@@ -194,6 +194,27 @@ public sealed class SubmitTests : IDisposable
     }
 
     [Fact]
+    public void A_link_to_a_named_pipe_as_the_first_file_starts_the_menu_with_the_built_in_avatars()
+    {
+        using var game = new TestGame();
+        var pipe = Path.Combine(Path.GetDirectoryName(folder)!, Path.GetFileName(folder) + ".fifo");
+        NamedPipe.Make(pipe);
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(folder, "a.png"), pipe);
+            File.WriteAllBytes(Path.Combine(folder, "z-fine.png"), Png(8, 8));
+            var form = StartSignUp(game);
+
+            Assert.All(form.Images, i => Assert.Null(i.sprite));
+            Assert.True(game.Log.Contains("it is a named pipe, not a regular file"), string.Join("\n", game.Log.Lines));
+        }
+        finally
+        {
+            File.Delete(pipe);
+        }
+    }
+
+    [Fact]
     public void A_missing_folder_is_not_made_and_an_empty_one_changes_nothing()
     {
         using var game = new TestGame();

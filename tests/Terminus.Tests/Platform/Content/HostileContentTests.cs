@@ -138,6 +138,7 @@ public class HostileContentTests
     [InlineData("dangling", "the file does not exist")]
     [InlineData("/dev/zero", "it is a device, not a regular file")]
     [InlineData("linked-device", "it is a device, not a regular file")]
+    [InlineData("regular\0.yaml", "the file name holds a NUL character")]
     public void Only_regular_files_after_links_pass_the_check(string what, string? expected)
     {
         var folder = Directory.CreateTempSubdirectory("terminus-regular-").FullName;
@@ -147,6 +148,7 @@ public class HostileContentTests
             switch (what)
             {
                 case "regular": File.WriteAllText(path, "x"); break;
+                case "regular\0.yaml": File.WriteAllText(Path.Combine(folder, "regular"), "x"); break;
                 case "folder": Directory.CreateDirectory(path); break;
                 case "dangling": File.CreateSymbolicLink(path, Path.Combine(folder, "nowhere")); break;
                 case "linked-device": File.CreateSymbolicLink(path, "/dev/zero"); break;
