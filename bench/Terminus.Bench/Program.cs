@@ -10,6 +10,8 @@ switch (name)
 {
     case "city-load":
         return Terminus.Bench.CityLoadBench.Run(rest);
+    case "content-roots":
+        return Terminus.Bench.Content.ContentRootsBench.Run(rest);
     case "core":
         return FrameBench.Run(rest);
     case "physics":
@@ -35,6 +37,6 @@ switch (name)
         // Not a benchmark: a street corner written to a screenshot, for looking at the renderer's picture.
         return LookScene.Run(rest);
     default:
-        Console.WriteLine("benchmarks: city-load, core, level-sim, physics, population, presentation, profile, render, render-scene, traffic");
+        Console.WriteLine("benchmarks: city-load, content-roots, core, level-sim, physics, population, presentation, profile, render, render-scene, traffic");
         return name == "help" ? 0 : 2;
 }

@@ -27,7 +27,7 @@ public static class GameBootstrap
         var log = new Log(() => host?.Time.TimeAsDouble ?? 0);
         var logFile = LogFileSink.Open(options.LogPath ?? environment.LogPath ?? LogFileSink.DefaultPath(environment.GetEnvironmentVariable), environment.Error);
         logFile.Attach(log);
-        log.Info($"Terminus starting ({(options.Headless ? "headless" : "window")}); log file '{logFile.Path}'.");
+        log.Info(Printable.Line($"Terminus starting ({(options.Headless ? "headless" : "window")}); log file '{logFile.Path}'."));
 
         var settings = GameSettings.Load(Path.Combine(environment.BaseDirectory, GameSettings.FileName), log);
         ApplyOverrides(settings, options, log);
@@ -35,7 +35,7 @@ public static class GameBootstrap
         string contentRoot = Path.GetFullPath(options.ContentRoot ?? Path.Combine(environment.BaseDirectory, ContentFolderName));
         if (!Directory.Exists(contentRoot))
         {
-            error = $"the content folder '{contentRoot}' does not exist (give one with --content DIR)";
+            error = Printable.Line($"the content folder '{contentRoot}' does not exist (give one with --content DIR)");
             log.Error("Cannot start: " + error);
             logFile.Dispose();
             return false;
@@ -82,7 +82,7 @@ public static class GameBootstrap
             Background = options.Headless ? new FrameScheduler() : null,
         });
         services?.Attach(host);
-        host.SceneSwitched += scene => log.Info($"Scene '{scene.Name}' started.");
+        host.SceneSwitched += scene => log.Info(Printable.Line($"Scene '{scene.Name}' started."));
         Terminus.Game.Content.GameContent.Register(host.Assets);
         Terminus.Game.Presentation.StoredSettings.Install(host);
         AddContent(host, contentRoot);
@@ -91,15 +91,15 @@ public static class GameBootstrap
         foreach (var write in options.ProfileWrites)
         {
             write.Apply(host.Profile);
-            log.Info($"Profile {write.Kind.ToString().ToLowerInvariant()} '{write.Key}' = {Format(write.Value)} (command line).");
+            log.Info(Printable.Line($"Profile {write.Kind.ToString().ToLowerInvariant()} '{write.Key}' = {Format(write.Value)} (command line)."));
         }
         if (options.ProfileWrites.Count > 0) host.Profile.Save();
 
         string scene = options.Scene ?? settings.FirstScene;
-        log.Info($"Content '{contentRoot}', profile '{profilePath}', seed {seed}, first scene '{scene}'.");
+        log.Info(Printable.Line($"Content '{contentRoot}', profile '{profilePath}', seed {seed}, first scene '{scene}'."));
         if (!host.Scenes.Exists(scene))
         {
-            error = $"scene '{scene}' does not exist in '{Path.Combine(contentRoot, "scenes")}'";
+            error = Printable.Line($"scene '{scene}' does not exist in '{Path.Combine(contentRoot, "scenes")}'");
             log.Error("Cannot start: " + error);
             host.Dispose();
             logFile.Dispose();
@@ -107,7 +107,7 @@ public static class GameBootstrap
         }
         if (!host.Start(scene) || host.Scenes.ActiveName != scene)
         {
-            error = $"scene '{scene}' could not be loaded; the log '{logFile.Path}' says why";
+            error = Printable.Line($"scene '{scene}' could not be loaded; the log '{logFile.Path}' says why");
             host.Dispose();
             logFile.Dispose();
             return false;
@@ -122,8 +122,8 @@ public static class GameBootstrap
     {
         foreach (var (key, value) in options.SettingOverrides)
         {
-            if (settings.TrySet(key, value, out var problem)) log.Info($"Setting {key} = '{(GameSettings.IsSecret(key) ? "(hidden)" : value)}' (command line).");
-            else log.Warn($"Setting from the command line ignored: {problem}.");
+            if (settings.TrySet(key, value, out var problem)) log.Info(Printable.Line($"Setting {key} = '{(GameSettings.IsSecret(key) ? "(hidden)" : value)}' (command line)."));
+            else log.Warn(Printable.Line($"Setting from the command line ignored: {problem}."));
         }
         if (options.Developer) settings.DeveloperMode = true;
         if (options.Autopilot) settings.Autopilot = true;

@@ -49,6 +49,7 @@ public static class Program
             environment.Error.WriteLine("error: no display (DISPLAY is not set), so the window cannot open; run with --headless to play without one.");
             return ExitFailed;
         }
+        using var signals = QuitSignals.Listen();
         if (!GameBootstrap.TryStart(options, environment, out var session, out var error))
         {
             environment.Error.WriteLine("error: " + error);
@@ -56,6 +57,7 @@ public static class Program
         }
         using (session)
         {
+            signals.Attach(session.Host);
             var settings = session.Settings;
             var window = new WindowOptions
             {

@@ -4,6 +4,12 @@ namespace Terminus.Desktop.CommandLine;
 public sealed class CommandLineOptions
 {
     public const int DefaultFps = 60;
+
+    /// <summary>
+    /// The slowest headless clock: the game's clock moves at most 0.1 s a frame, so fewer frames a
+    /// second would simulate less time than the run and its report say.
+    /// </summary>
+    public const int MinFps = 10;
     public const double DefaultHeadlessSeconds = 10;
 
     public bool Help { get; set; }

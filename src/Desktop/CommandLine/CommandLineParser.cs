@@ -18,7 +18,7 @@ public static class CommandLineParser
         Value("--content", "DIR", "content root (default: the content folder next to the executable)", (o, v) => Path(v, p => o.ContentRoot = p)),
         Value("--scene", "NAME", "the first scene (default: the settings' firstScene)", (o, v) => NonEmpty(v, s => o.Scene = s)),
         Value("--seconds", "S", $"how long to run (default: {CommandLineOptions.DefaultHeadlessSeconds} headless; until closed in a window)", (o, v) => Seconds(v, s => o.Seconds = s)),
-        Value("--fps", "N", $"frames per second of the headless clock (default {CommandLineOptions.DefaultFps})", (o, v) => Int(v, 1, 1000, n => o.Fps = n)),
+        Value("--fps", "N", $"frames per second of the headless clock, {CommandLineOptions.MinFps} to 1000 (default {CommandLineOptions.DefaultFps})", (o, v) => Int(v, CommandLineOptions.MinFps, 1000, n => o.Fps = n)),
         Value("--profile", "PATH", "profile database to use (default: the player's profile; headless, a fresh one in memory)", (o, v) => Path(v, p => o.ProfilePath = p)),
         Value("--set-int", "KEY=V", "write an int profile key before the first scene (repeatable)", (o, v) => Assign(o, v, ProfileValueKind.Int)),
         Value("--set-float", "KEY=V", "write a float profile key before the first scene (repeatable)", (o, v) => Assign(o, v, ProfileValueKind.Float)),

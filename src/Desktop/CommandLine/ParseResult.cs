@@ -1,3 +1,4 @@
+using Terminus.Platform.Core;
 namespace Terminus.Desktop.CommandLine;
 
 /// <summary>Parsed options, or the reason the command line was refused.</summary>
@@ -18,5 +19,6 @@ public sealed class ParseResult
 
     public static ParseResult Success(CommandLineOptions options) => new(options, "");
 
-    public static ParseResult Failure(string error) => new(null, error);
+    // The message quotes what was typed: control characters in it are escaped before it reaches the terminal.
+    public static ParseResult Failure(string error) => new(null, Printable.Line(error));
 }

@@ -20,6 +20,10 @@ public static class WindowRunner
     public const int ExitWindowFailed = 4;
     public const int ExitScreenshotFailed = 5;
 
+    // Past this the window is measured against the screen before it is shown.
+    private const int LargestCommonWidth = 1920;
+    private const int LargestCommonHeight = 1080;
+
     /// <summary>Frames to wait for a requested screenshot before giving up.</summary>
     private const int ScreenshotPatience = 30;
 
@@ -43,13 +47,18 @@ public static class WindowRunner
             return ExitNoDisplay;
         }
 
-        int width = Math.Clamp(options.Width, 320, 16384);
-        int height = Math.Clamp(options.Height, 200, 16384);
+        int wantedWidth = Math.Clamp(options.Width, 320, 16384);
+        int wantedHeight = Math.Clamp(options.Height, 200, 16384);
+        // The screen's size is known only once a window is open: a size past the common screens opens
+        // hidden at the default size first, so no window (and no framebuffer) larger than the screen is made.
+        bool measureFirst = wantedWidth > LargestCommonWidth || wantedHeight > LargestCommonHeight;
+        int width = measureFirst ? new WindowOptions().Width : wantedWidth;
+        int height = measureFirst ? new WindowOptions().Height : wantedHeight;
         bool msaa = options.Multisample ?? host.Quality.Level >= QualitySettings.High;
         var flags = ConfigFlags.ResizableWindow;
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (options.Hidden || measureFirst) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, options.Title);
@@ -66,6 +75,8 @@ public static class WindowRunner
             log.Error("The window could not be opened (no OpenGL 3.3 driver?).");
             return ExitWindowFailed;
         }
+        FitToScreen(log, wantedWidth, wantedHeight);
+        if (measureFirst && !options.Hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape belongs to the game (its pause menu), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
@@ -178,6 +189,23 @@ public static class WindowRunner
         if (on == IsFullScreen()) return;
         if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         else Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Sizes the window to what was asked, no larger than its monitor.</summary>
+    private static void FitToScreen(Log log, int wantedWidth, int wantedHeight)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = wantedWidth, h = wantedHeight;
+        if (mw > 0 && mh > 0 && (w > mw || h > mh))
+        {
+            w = Math.Min(w, mw);
+            h = Math.Min(h, mh);
+            log.Info($"Window size {wantedWidth}×{wantedHeight} is larger than the screen ({mw}×{mh}); the window opens at {w}×{h}.");
+        }
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
     }
 
     private static void ApplyRequest(ResolutionRequest r)

@@ -45,6 +45,8 @@ public class LevelSelect : Component
     /// <summary>A best time as the panel shows it: minutes, a colon, whole seconds, each with a leading 0 below 10 (02:05).</summary>
     public static string BestTimeText(float minutes, float seconds)
     {
+        // A best that is not a finite number (a damaged or edited profile) shows as none yet.
+        if (!float.IsFinite(minutes) || !float.IsFinite(seconds)) (minutes, seconds) = (0f, 0f);
         string m = minutes.ToString(CultureInfo.InvariantCulture);
         if (minutes < 10f) m = "0" + m;
         float whole = MathF.Floor(seconds);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Terminus.Game.Content;
 using Terminus.Game.Content.Level;
+using Terminus.Game.Garage;
 using Terminus.Platform.Audio;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
@@ -204,6 +205,13 @@ public sealed class ParkingManager : Component
         string secondsKey = "TruckSeconds" + id;
         float m = Profile.GetFloat(minutesKey);
         float s = Profile.GetFloat(secondsKey);
+        // A stored best that is not a finite number (a damaged or edited profile) counts as none.
+        if (!float.IsFinite(m) || !float.IsFinite(s))
+        {
+            Profile.SetFloat(minutesKey, minutes);
+            Profile.SetFloat(secondsKey, seconds);
+            return;
+        }
         if (m == minutes && s != seconds && s < seconds) Profile.SetFloat(secondsKey, seconds);
         m = Profile.GetFloat(minutesKey);
         if (m < minutes)
@@ -322,7 +330,8 @@ public sealed class ParkingManager : Component
 
     private string LevelId() => LevelTimeText.Whole(Profile.GetInt("TruckLevelID"));
 
-    private void AddInt(string key, int amount) => Profile.SetInt(key, Profile.GetInt(key) + amount);
+    // Saturates as the garage's grants do: a balance near the largest int stops there instead of turning negative.
+    private void AddInt(string key, int amount) => Profile.SetInt(key, GarageKeys.Add(Profile.GetInt(key), amount));
 
     private static void SetText(Text? widget, string value)
     {

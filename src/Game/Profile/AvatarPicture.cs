@@ -17,20 +17,6 @@ internal static class AvatarPicture
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    public static bool EnsureFolder(string folder, Log log)
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Warn($"Avatar folder '{folder}' cannot be made ({e.Message}); the built-in avatars stay.");
-            return false;
-        }
-    }
-
     public static Sprite? Load(IApplication app, Log log, string path)
     {
         var picture = app.LoadPicture(path);
@@ -51,9 +37,10 @@ internal static class AvatarPicture
         return Sprite.Create(texture, new Rect(0, 0, picture.Width, picture.Height), Vector2.Zero, PixelsPerUnit);
     }
 
-    // The loader has already refused anything but a regular file, so reading its first bytes cannot block.
+    // The loader has already refused anything but a regular file; checked again, as the file may have been swapped since.
     private static bool IsPngOrJpeg(string path)
     {
+        if (RegularFile.Check(path) != null) return false;
         Span<byte> head = stackalloc byte[8];
         int read;
         try

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Terminus.Game.Garage;
 using Terminus.Platform.Audio;
 using Terminus.Platform.Core;
 using Terminus.Platform.Input;
@@ -79,7 +80,7 @@ public class MainUtility : Component
             Profile.DeleteAll();
             Log.Info("Profile.DeleteAll(): every saved key erased (developer key H).");
         }
-        if (Input.GetKeyDown(Key.E)) Profile.SetInt("Coins", Profile.GetInt("Coins") + DeveloperCoins);
+        if (Input.GetKeyDown(Key.E)) Profile.SetInt("Coins", GarageKeys.Add(Profile.GetInt("Coins"), DeveloperCoins));
     }
 
     public void high() => Quality.SetQualityLevel(2, true);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Terminus.Platform.Core;
+using Terminus.Platform.Services;
 using Terminus.Platform.UI;
 
 namespace Terminus.Game.Profile;
@@ -99,7 +100,19 @@ public class Submit : Component
     {
         string folder = string.IsNullOrWhiteSpace(avatarPath) ? Settings.AvatarFolder : avatarPath;
         if (string.IsNullOrWhiteSpace(folder)) return;
-        if (!AvatarPicture.EnsureFolder(folder, Log)) return;
+        // A relative folder is one inside the pictures folder, never one in whatever folder the game was started from.
+        if (!Path.IsPathRooted(folder))
+        {
+            var pictures = GameSettings.PicturesFolder();
+            if (string.IsNullOrEmpty(pictures))
+            {
+                Log.Warn($"Avatar folder '{folder}' is relative and there is no pictures folder to find it in; the built-in avatars stay.");
+                return;
+            }
+            folder = Path.Combine(pictures, folder);
+        }
+        // The folder is the player's: it is read when it is there and never made (the game saves nothing into it).
+        if (!Directory.Exists(folder)) return;
 
         var files = App.ListFolder(folder);
         if (files.Count == 0) return;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Terminus.Platform.Core;
+using Terminus.Platform.Services;
 
 namespace Terminus.Platform.Content;
 
@@ -14,6 +15,9 @@ public sealed class ContentLibrary : ISceneSource
 {
     public const string SceneSuffix = ".scene.yaml";
     public const string PrefabSuffix = ".prefab.yaml";
+
+    /// <summary>The largest content file read (the largest shipped one is about 140 KB).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     private readonly AssetRegistry assets;
     private readonly Log log;
@@ -142,17 +146,18 @@ public sealed class ContentLibrary : ISceneSource
 
     private ContentNode? Read(string relative, ContentErrors errors)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(Path.Combine(Root, relative));
+            // Only a regular file is opened: a named pipe in the content folder would block the start.
+            bytes = RegularFile.ReadAll(Path.Combine(Root, relative), MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(0, 0, $"cannot read the file: {e.Message}");
             return null;
         }
-        return YamlReader.Read(text, errors);
+        return YamlReader.Read(bytes, errors);
     }
 
     // Prefabs.

@@ -123,10 +123,14 @@ internal sealed class ValueCompiler(ContentLibrary library, ComponentTypes types
                 return Fail(node, $"{context}: {s} is out of range for a {type.Name}");
             }
         }
-        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
-            return Fail(node, $"{context}: '{s}' is not a number");
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
+            return Fail(node, IsInfinityOrNaN(s) ? NotFinite(context, s) : $"{context}: '{s}' is not a number");
+        // A number past a float's range would turn into infinity when stored: refused as '.inf' is.
+        if (!double.IsFinite(d) || (type == typeof(float) && Math.Abs(d) > float.MaxValue))
+            return Fail(node, NotFinite(context, s));
         if (type == typeof(float)) return new ConstantPlan((float)d);
-        if (type == typeof(decimal)) return new ConstantPlan((decimal)d);
+        if (type == typeof(decimal))
+            return decimal.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) ? new ConstantPlan(m) : Fail(node, $"{context}: {s} is out of range for a Decimal");
         return new ConstantPlan(d);
     }
 
@@ -181,10 +185,23 @@ internal sealed class ValueCompiler(ContentLibrary library, ComponentTypes types
                 values[i] = f;
                 continue;
             }
-            errors.Add(item, $"{context}: '{(item.IsScalar ? item.Value : item.Describe())}' is not a number");
+            bool parsed = item.IsScalar && double.TryParse(item.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+            errors.Add(item, item.IsScalar && (parsed || IsInfinityOrNaN(item.Value))
+                ? NotFinite(context, item.Value)
+                : $"{context}: '{(item.IsScalar ? item.Value : item.Describe())}' is not a number");
             ok = false;
         }
         return ok;
+    }
+
+    private static string NotFinite(string context, string text) =>
+        $"{context}: '{text}' is not a finite number within a float's range (±3.4e38)";
+
+    // YAML's spellings of infinity and not-a-number: .inf, -.Inf, +.INF, .nan, .NaN, .NAN.
+    private static bool IsInfinityOrNaN(string s)
+    {
+        var body = s.TrimStart('+', '-');
+        return body is ".inf" or ".Inf" or ".INF" or ".nan" or ".NaN" or ".NAN";
     }
 
     private ValuePlan? CompileVector(ContentNode node, Type type, string context)

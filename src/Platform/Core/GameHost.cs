@@ -16,7 +16,7 @@ public sealed class GameHost : IDisposable
 {
     private float physicsAccumulator;
     private bool quitting;
-    private bool quitFlag;
+    private volatile bool quitFlag;
 
     public GameHost(HostOptions? options = null)
     {
@@ -183,7 +183,7 @@ public sealed class GameHost : IDisposable
         Scenes.Active.NotifyAppPause(paused);
     }
 
-    /// <summary>Asks the game to stop after this frame (a player's quit).</summary>
+    /// <summary>Asks the game to stop after this frame (a player's quit); safe from any thread.</summary>
     public void RequestQuit() => quitFlag = true;
 
     /// <summary>Quits the way a player's quit does: the quit moments run, the profile is saved.</summary>

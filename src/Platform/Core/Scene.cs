@@ -78,13 +78,14 @@ public sealed class Scene
         if (root.Scene != null) throw new InvalidOperationException($"'{root.Name}' already belongs to scene '{root.Scene.Name}'.");
         if (root.Transform.Parent != null) throw new InvalidOperationException($"'{root.Name}' is not a root object.");
         roots.Add(root);
-        AdoptSubtree(root, materialize: true);
+        Register(root);
+        if (buildDepth == 0) Materialize(root);
         return root;
     }
 
+    /// <summary>A detached object parented under one of this scene's objects joins the scene (it is no root).</summary>
     internal void AdoptSubtree(SceneObject root, bool materialize)
     {
-        if (root.Transform.Parent == null && !roots.Contains(root)) roots.Add(root);
         Register(root);
         if (materialize && buildDepth == 0) Materialize(root);
     }
@@ -436,13 +437,16 @@ public sealed class Scene
     }
 
     /// <summary>Destroys the object now: its components are disabled and told, and it leaves the scene.</summary>
-    public void DestroyImmediate(SceneObject obj)
+    public void DestroyImmediate(SceneObject obj) => DestroyImmediate(obj, leaveRoots: false);
+
+    // Unloading leaves the root list to the compaction after it: removing thousands of roots one by one is quadratic.
+    private void DestroyImmediate(SceneObject obj, bool leaveRoots)
     {
         if (obj.IsDestroyed) return;
         if (obj.Materialized) DisableTree(obj);
         DestroyTree(obj);
         if (obj.Transform.Parent != null) DetachFromParent(obj);
-        roots.Remove(obj);
+        if (!leaveRoots) roots.Remove(obj);
         anyDestroyed = true;
     }
 
@@ -537,7 +541,7 @@ public sealed class Scene
     /// <summary>Ends the scene: every object is destroyed and the physics world released.</summary>
     internal void Unload()
     {
-        foreach (var root in roots.ToArray()) DestroyImmediate(root);
+        foreach (var root in roots.ToArray()) DestroyImmediate(root, leaveRoots: true);
         Routines.Clear();
         Compact();
         physics?.Dispose();

@@ -46,7 +46,7 @@ public sealed class GameSettings
     public string AdPreview { get; set; } = "";
 
     /// <summary>Where the player's avatar pictures are looked for.</summary>
-    public string AvatarFolder { get; set; } = DefaultPicturesFolder();
+    public string AvatarFolder { get; set; } = PicturesFolder();
 
     public bool DeveloperMode { get; set; }
 
@@ -75,6 +75,12 @@ public sealed class GameSettings
             if (!File.Exists(path))
             {
                 log.Info($"No settings file at '{path}'; using the defaults.");
+                return settings;
+            }
+            // Only a regular file is opened: a named pipe at the path would block the start.
+            if (RegularFile.Check(path) is { } reason)
+            {
+                log.Error($"Settings file '{path}' cannot be read ({reason}); using the defaults.");
                 return settings;
             }
             json = File.ReadAllText(path);
@@ -154,7 +160,8 @@ public sealed class GameSettings
     private static Setting? Find(string key) =>
         Array.Find(Table, s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase));
 
-    private static string DefaultPicturesFolder()
+    /// <summary>The user's pictures folder ("" when none is known); a relative avatar folder is found inside it.</summary>
+    public static string PicturesFolder()
     {
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         if (!string.IsNullOrEmpty(pictures)) return pictures;

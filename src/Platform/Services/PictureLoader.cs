@@ -30,28 +30,25 @@ public sealed class PictureLoader
     private PictureLoadResult TryLoad(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return PictureLoadResult.Failed("no file name given");
-        FileInfo file;
+        // Only a regular file, after following links, is opened: a named pipe would block the open and a
+        // device would never end. The size is the target's, not the link's.
+        if (RegularFile.Check(path) is { } notRegular) return PictureLoadResult.Failed(notRegular);
+        long size;
         try
         {
-            file = new FileInfo(path);
-            if (Directory.Exists(path)) return PictureLoadResult.Failed("it is a folder, not a file");
-            if (!file.Exists) return PictureLoadResult.Failed("the file does not exist");
+            size = new FileInfo(path).Length;
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return PictureLoadResult.Failed($"the path cannot be read ({e.Message})");
         }
-
-        // Pipes, sockets and devices report a size of 0, so this also keeps us from opening
-        // something that would block or never end: only regular files with content get through.
-        long size = file.Length;
-        if (size <= 0) return PictureLoadResult.Failed("the file is empty or not a regular file");
+        if (size <= 0) return PictureLoadResult.Failed("the file is empty");
         if (size > MaxBytes) return PictureLoadResult.Failed($"the file is {size} bytes; the limit is {MaxBytes}");
 
         byte[] bytes;
         try
         {
-            bytes = ReadAtMost(file.FullName, MaxBytes);
+            bytes = RegularFile.ReadAll(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -60,8 +57,12 @@ public sealed class PictureLoader
         if (bytes.Length == 0) return PictureLoadResult.Failed("the file is empty");
 
         // The decoder's own header reader gives up on very large PNGs without saying why; read the size ourselves.
-        if (PngSize(bytes) is { } png && (png.Width > MaxWidth || png.Height > MaxHeight))
-            return TooLarge(png.Width, png.Height);
+        if (PngSize(bytes) is { } png)
+        {
+            if (png.Width > MaxWidth || png.Height > MaxHeight) return TooLarge(png.Width, png.Height);
+            // The decoder inflates all the data a file holds, however little its pixels need.
+            if (PngData.Check(bytes) is { } broken) return PictureLoadResult.Failed(broken);
+        }
 
         ImageInfo? info;
         try
@@ -88,7 +89,8 @@ public sealed class PictureLoader
         catch (Exception e)
         {
             // The decoder reports broken data by throwing; a broken picture is an answer, not a crash.
-            return PictureLoadResult.Failed($"the picture is damaged ({e.Message})");
+            var why = string.IsNullOrWhiteSpace(e.Message) ? e.GetType().Name : e.Message;
+            return PictureLoadResult.Failed($"the picture is damaged ({why})");
         }
     }
 
@@ -101,20 +103,5 @@ public sealed class PictureLoader
         if (bytes.Length < 24 || !bytes.AsSpan(0, 8).SequenceEqual(signature) || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
             return null;
         return (BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20)));
-    }
-
-    // The file may grow between the size check and the read; never read more than the limit.
-    private static byte[] ReadAtMost(string path, long limit)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (buffer.Length + read > limit) throw new IOException($"the file grew past {limit} bytes while it was read");
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
     }
 }

@@ -85,6 +85,20 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Contains("drive saw 500 coins", File.ReadAllText(Path.Combine(folder, "terminus.log")));
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(60)]
+    [InlineData(1000)]
+    public void The_game_time_simulated_is_what_the_report_says_at_every_accepted_rate(int fps)
+    {
+        int code = RunHeadless("--scene", "drive", "--seconds", "2", "--fps", fps.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(code == 0, stderr.ToString());
+        var report = Report();
+        Assert.Equal(2.0, report.GetProperty("secondsSimulated").GetDouble(), 6);
+        Assert.Equal(2.0, report.GetProperty("gameTime").GetDouble(), 3);
+    }
+
     [Fact]
     public void A_second_copy_on_a_profile_in_use_stops_with_a_message_and_leaves_the_first_copys_progress_alone()
     {
@@ -168,6 +182,30 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Equal(expected, code);
         Assert.Contains(message, stderr.ToString());
         if (expected == 2) Assert.Contains("Usage:", stderr.ToString());
+    }
+
+    [Theory]
+    // what is typed, what the log and the terminal show of it
+    [InlineData("--scene", "x\n0000.000 error: forged", "scene 'x\\n0000.000 error: forged' does not exist")]
+    [InlineData("--scene", "\u001b[2Jgone", "scene '\\e[2Jgone' does not exist")]
+    [InlineData("--turbo\r\u0007", null, "unknown option '--turbo\\r\\u0007'")]
+    [InlineData("--set-int", "coins\t=x", "'x' is not a whole number")]
+    [InlineData("--set-string", "plate=a\nb\u2028c", "'plate' = 'a\\nb\\u2028c'")]
+    public void Control_characters_from_the_command_line_are_escaped_in_the_log_and_on_the_terminal(string option, string? value, string shown)
+    {
+        var args = new List<string> { "--headless", "--profile", ProfilePath, "--seconds", "0.1", option };
+        if (value != null) args.Add(value);
+        if (option != "--scene") args.AddRange(new[] { "--scene", "drive" });
+
+        Run(args.ToArray());
+
+        var logFile = Path.Combine(folder, "terminus.log");
+        var written = (File.Exists(logFile) ? File.ReadAllText(logFile) : "") + stderr + stdout;
+        Assert.Contains(shown, written);
+        Assert.DoesNotContain("\n0000.000 error: forged", written);
+        Assert.DoesNotContain('\u001b', written);
+        Assert.DoesNotContain('\u0007', written);
+        Assert.DoesNotContain('\u2028', written);
     }
 
     [Fact]

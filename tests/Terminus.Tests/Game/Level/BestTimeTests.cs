@@ -41,6 +41,25 @@ public class BestTimeTests
         Assert.Equal(current, rig.CurrentTime.text);
     }
 
+    [Theory]
+    // a stored best that is not a number counts as none: the finish replaces it
+    [InlineData(float.NaN, 30f)]
+    [InlineData(2f, float.NaN)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(float.NaN, float.NaN)]
+    public void A_stored_best_that_is_not_a_finite_number_is_replaced(float m0, float s0)
+    {
+        using var game = new TestGame();
+        var profile = game.Host.Profile;
+        profile.SetInt("TruckLevelID", 3);
+        profile.SetFloat("TruckMinutes3", m0);
+        profile.SetFloat("TruckSeconds3", s0);
+        var rig = FinishWithTimeLeft(game, 1f, 15f);
+        Assert.Equal(1f, profile.GetFloat("TruckMinutes3"));
+        Assert.Equal(15f, profile.GetFloat("TruckSeconds3"));
+        Assert.Equal("01:15", rig.BestTime.text);
+    }
+
     [Fact]
     public void A_first_finish_without_a_time_limit_stores_the_scene_minutes_and_59()
     {

@@ -46,6 +46,25 @@ public class ParkingRewardTests
         Assert.True(rig.Passengers.ActiveSelf);
     }
 
+    [Theory]
+    // stored coins and experience, after a win worth 3 (no collision): they stop at the largest int as the garage's grants do
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 3, int.MaxValue)]
+    [InlineData(int.MaxValue - 4, int.MaxValue - 1)]
+    public void Rewards_near_the_largest_balance_stop_there_instead_of_turning_negative(int before, int after)
+    {
+        using var game = new TestGame();
+        var profile = game.Host.Profile;
+        profile.SetInt("Coins", before);
+        profile.SetInt("LevelXP", before);
+        profile.SetInt("TotalPassed", int.MaxValue);
+        Finish(game, collisions: 0);
+        Assert.Equal(after, profile.GetInt("Coins"));
+        Assert.Equal(after, profile.GetInt("LevelXP"));
+        Assert.Equal(int.MaxValue, profile.GetInt("TotalPassed"));
+    }
+
     [Fact]
     public void A_replay_overwrites_the_stars_and_grants_the_reward_again()
     {

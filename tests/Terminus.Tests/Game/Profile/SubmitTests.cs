@@ -194,12 +194,49 @@ public sealed class SubmitTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_folder_is_made_and_an_empty_one_changes_nothing()
+    public void A_link_to_a_named_pipe_as_the_first_file_starts_the_menu_with_the_built_in_avatars()
+    {
+        using var game = new TestGame();
+        var pipe = Path.Combine(Path.GetDirectoryName(folder)!, Path.GetFileName(folder) + ".fifo");
+        NamedPipe.Make(pipe);
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(folder, "a.png"), pipe);
+            File.WriteAllBytes(Path.Combine(folder, "z-fine.png"), Png(8, 8));
+            var form = StartSignUp(game);
+
+            Assert.All(form.Images, i => Assert.Null(i.sprite));
+            Assert.True(game.Log.Contains("it is a named pipe, not a regular file"), string.Join("\n", game.Log.Lines));
+        }
+        finally
+        {
+            File.Delete(pipe);
+        }
+    }
+
+    [Fact]
+    public void A_missing_folder_is_not_made_and_an_empty_one_changes_nothing()
     {
         using var game = new TestGame();
         var missing = Path.Combine(folder, "avatars");
         var form = StartSignUp(game, missing);
-        Assert.True(Directory.Exists(missing));
+        Assert.False(Directory.Exists(missing));
+        Assert.All(form.Images, i => Assert.Null(i.sprite));
+
+        using var again = new TestGame();
+        form = StartSignUp(again);
+        Assert.All(form.Images, i => Assert.Null(i.sprite));
+    }
+
+    [Fact]
+    public void A_relative_folder_is_looked_for_in_the_pictures_folder_and_nothing_is_made_where_the_game_started()
+    {
+        using var game = new TestGame();
+        var name = "terminus-avatars-" + Guid.NewGuid().ToString("N");
+        var form = StartSignUp(game, name);
+        Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, name)));
+        var pictures = Terminus.Platform.Services.GameSettings.PicturesFolder();
+        if (pictures.Length > 0) Assert.False(Directory.Exists(Path.Combine(pictures, name)));
         Assert.All(form.Images, i => Assert.Null(i.sprite));
     }
 

@@ -38,6 +38,15 @@ public class ContentErrorTests
         { "layer: ^40", "layer: 40 is not between 0 and 31" },
         { "^set: { 'A.x': 1 }", "'set' overrides fields of a prefab instance" },
         { "rect: { anchor: ^middle }", "rect.anchor: 'middle' is not an anchor (valid: top-left, top, top-right" },
+        // Past a float's range is refused as infinity is, not stored as infinity.
+        { "components:\n  - KindsProbe: { speed: ^1e39 }", "KindsProbe.speed: '1e39' is not a finite number within a float's range" },
+        { "components:\n  - KindsProbe: { speed: ^-1e39 }", "KindsProbe.speed: '-1e39' is not a finite number" },
+        { "components:\n  - KindsProbe: { speed: ^.inf }", "KindsProbe.speed: '.inf' is not a finite number" },
+        { "components:\n  - KindsProbe: { precise: ^-.Inf }", "KindsProbe.precise: '-.Inf' is not a finite number" },
+        { "components:\n  - KindsProbe: { speed: ^.nan }", "KindsProbe.speed: '.nan' is not a finite number" },
+        { "components:\n  - KindsProbe: { v3: [0, ^1e39, 0] }", "KindsProbe.v3: '1e39' is not a finite number" },
+        { "components:\n  - KindsProbe: { v2: [^.inf, 0] }", "KindsProbe.v2: '.inf' is not a finite number" },
+        { "scale: ^1e39", "scale: '1e39' is not a finite number" },
     };
 
     [Theory]

@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Terminus.Platform.Core;
 using Terminus.Platform.Services;
+using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Platform.Services;
 
@@ -47,7 +48,7 @@ public sealed class PictureLoaderTests : IDisposable
             (Write("notes.png", Encoding.UTF8.GetBytes("this is a shopping list, not a picture")), "not a picture"),
             (Write("huge.png", Png(60000, 60000, null)), "60000×60000"),
             (Write("empty.png", Array.Empty<byte>()), "empty"),
-            (Write("cut.png", tiny[..(tiny.Length - 20)]), "damaged"),
+            (Write("cut.png", tiny[..(tiny.Length - 20)]), "cut short inside its 'IDAT' chunk"),
             (folder, "folder"),
             (Path.Combine(folder, "missing.png"), "does not exist"),
         };
@@ -64,6 +65,74 @@ public sealed class PictureLoaderTests : IDisposable
             Assert.Empty(result.Pixels);
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path));
         }
+    }
+
+    public static TheoryData<string, string> HostileAvatars => new()
+    {
+        { "pipe.png", "it is a named pipe, not a regular file" },
+        { "link-to-pipe.png", "it is a named pipe, not a regular file" },
+        { "inflates.png", "its data inflates past the 5 bytes that 1×1 pixels need" },
+        { "interlaced-inflates.png", "its data inflates past the 5 bytes that 1×1 pixels need" },
+        { "cut-in-data.png", "the file is cut short inside its 'IDAT' chunk" },
+        { "cut-before-end.png", "the file is cut short" },
+        { "short-data.png", "its data ends early (5 of the 68 bytes that 4×4 pixels need)" },
+        { "garbled.png", "its compressed data is damaged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileAvatars))]
+    public void Hostile_avatar_files_are_refused_with_a_reason_without_blocking_or_inflating(string name, string reason)
+    {
+        var one = Png(1, 1, new byte[] { 1, 2, 3, 4 });
+        var path = Path.Combine(folder, name);
+        switch (name)
+        {
+            case "pipe.png":
+                NamedPipe.Make(path);
+                break;
+            case "link-to-pipe.png":
+                NamedPipe.Make(Path.Combine(folder, "fifo"));
+                File.CreateSymbolicLink(path, Path.Combine(folder, "fifo"));
+                break;
+            case "inflates.png":
+                // 1×1 pixels need 5 bytes; this 2 KB file inflates to 2 MB (the real one: 2 MB to 2 GB).
+                Write(name, Png(1, 1, null, inflated: new byte[2 * 1024 * 1024]));
+                break;
+            case "interlaced-inflates.png":
+                Write(name, Png(1, 1, null, inflated: new byte[64 * 1024], interlaced: true));
+                break;
+            case "cut-in-data.png":
+                Write(name, one[..(one.Length - 20)]);
+                break;
+            case "cut-before-end.png":
+                Write(name, one[..(one.Length - 12)]);
+                break;
+            case "short-data.png":
+                Write(name, Png(4, 4, null, inflated: new byte[5]));
+                break;
+            case "garbled.png":
+                // A zlib header, then a block of the type deflate reserves.
+                Write(name, Png(4, 4, null, idat: new byte[] { 0x78, 0x9C, 0x07, 0x00, 0x00 }));
+                break;
+        }
+        var result = new HeadlessApplication(log).LoadPicture(path);
+
+        Assert.False(result.Success, name);
+        Assert.Contains(reason, result.Error);
+        Assert.Empty(result.Pixels);
+    }
+
+    [Fact]
+    public void A_link_to_a_picture_is_followed_and_its_target_read()
+    {
+        var target = Write("real.png", Png(2, 1, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }));
+        var link = Path.Combine(folder, "avatar.png");
+        File.CreateSymbolicLink(link, target);
+
+        var result = new HeadlessApplication(log).LoadPicture(link);
+
+        Assert.True(result.Success, result.Error);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, result.Pixels);
     }
 
     [Fact]
@@ -98,8 +167,8 @@ public sealed class PictureLoaderTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(missing));
     }
 
-    /// <summary>An 8-bit RGBA PNG; with no pixels, a header that declares the size and a token of data.</summary>
-    private static byte[] Png(int width, int height, byte[]? rgba)
+    /// <summary>An 8-bit RGBA PNG; with no pixels, a header that declares the size and a token of data (or the <paramref name="inflated"/> bytes, or <paramref name="idat"/> as written).</summary>
+    private static byte[] Png(int width, int height, byte[]? rgba, byte[]? inflated = null, bool interlaced = false, byte[]? idat = null)
     {
         using var file = new MemoryStream();
         file.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
@@ -108,6 +177,7 @@ public sealed class PictureLoaderTests : IDisposable
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8;
         header[9] = 6;
+        header[12] = interlaced ? (byte)1 : (byte)0;
         Chunk(file, "IHDR", header);
 
         using var data = new MemoryStream();
@@ -115,7 +185,7 @@ public sealed class PictureLoaderTests : IDisposable
         {
             if (rgba == null)
             {
-                z.Write(new byte[64]);
+                z.Write(inflated ?? new byte[64]);
             }
             else
             {
@@ -126,7 +196,7 @@ public sealed class PictureLoaderTests : IDisposable
                 }
             }
         }
-        Chunk(file, "IDAT", data.ToArray());
+        Chunk(file, "IDAT", idat ?? data.ToArray());
         Chunk(file, "IEND", Array.Empty<byte>());
         return file.ToArray();
     }
