@@ -119,7 +119,7 @@ public class LevelSelectionTests
     [InlineData(7, true, true, true)] // any other value leaves the scene's pictures
     public void Stars_show_what_the_level_earned(int stars, bool first, bool second, bool third)
     {
-        using var panel = new Panel(p => p.SetInt("Star3", stars));
+        using var panel = new Panel(p => p.SetInt("StarsWon3", stars));
         var s = panel.Select;
         Assert.Equal((first, second, third), (s.star1Level[3]!.ActiveSelf, s.star2Level[3]!.ActiveSelf, s.star3Level[3]!.ActiveSelf));
     }
