@@ -66,14 +66,24 @@ public sealed class VehicleAudio2017 : Component
         audioSource.loop = true;
         audioSource.Play();
 
-        string scene = Scene.Name;
-        if (scene.Contains("Garage", StringComparison.Ordinal) || scene == garageSceneName)
+        if (IsShowScene(Scene.Name, garageSceneName))
         {
             // A vehicle on show idles in silence.
             audioSource.Stop();
             Enabled = false;
         }
     }
+
+    /// <summary>
+    /// The scenes where a vehicle stands on show and keeps its engine quiet: both garage scenes (the
+    /// "Garage" the menu opens and the "garaj" the finish menu's garage button opens) and
+    /// <paramref name="garageSceneName"/> (the menu sets its own).
+    /// </summary>
+    public static bool IsShowScene(string scene, string garageSceneName) =>
+        scene.Contains("Garage", StringComparison.Ordinal) || scene == SecondGarageScene || scene == garageSceneName;
+
+    /// <summary>The garage scene the level's finish and pause menus go back to.</summary>
+    public const string SecondGarageScene = "garaj";
 
     protected override void OnFrame()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Terminus.Game.Level;
 using Terminus.Game.Profile;
 using Terminus.Platform.Core;
 using Terminus.Platform.UI;
@@ -33,13 +34,36 @@ public class LevelSelect : Component
         // or a new player would see level 1 locked). A counter past the panel opens every button there is.
         for (int i = 0; i <= temp && i < Locks.Length; i++) Locks[i]?.SetActive(false);
 
-        for (int i = 0; i < bestTime.Length; i++)
+        int levels = Math.Max(bestTime.Length, Math.Max(star1Level.Length, Math.Max(star2Level.Length, star3Level.Length)));
+        for (int i = 0; i < levels; i++)
         {
-            float m = Profile.GetFloat(GarageKeys.Of("TruckMinutes", i));
-            float s = Profile.GetFloat(GarageKeys.Of("TruckSeconds", i));
-            if (bestTime[i] is { } label) label.text = BestTimeText(m, s);
-            ShowStars(i, Profile.GetInt(GarageKeys.Of("Star", i)));
+            if (i < bestTime.Length && bestTime[i] is { } label) label.text = CardTime(i);
+            ShowStars(i, StarsWon(i));
         }
+    }
+
+    /// <summary>
+    /// The best time on level <paramref name="level"/>'s card, the figure its finish menu shows: the
+    /// shortest winning run of a level without a time limit, else the best time left on the clock.
+    /// </summary>
+    public string CardTime(int level)
+    {
+        string run = GarageKeys.Of(ParkingManager.BestRunKey, level);
+        if (Profile.HasKey(run)) return LevelTimeText.RunTime(Profile.GetFloat(run));
+        return BestTimeText(Profile.GetFloat(GarageKeys.Of("TruckMinutes", level)), Profile.GetFloat(GarageKeys.Of("TruckSeconds", level)));
+    }
+
+    /// <summary>
+    /// The stars the card shows: those of the level's latest win, none for a level never won. The
+    /// finish menu's next-level button writes the next level's "Star" key as 3 without a win, so that
+    /// key alone counts only for a level with a best time, won before the win's own key was kept.
+    /// </summary>
+    public int StarsWon(int level)
+    {
+        string won = GarageKeys.Of(ParkingManager.StarsWonKey, level);
+        if (Profile.HasKey(won)) return Profile.GetInt(won);
+        bool hasBest = Profile.HasKey(GarageKeys.Of("TruckMinutes", level)) || Profile.HasKey(GarageKeys.Of("TruckSeconds", level));
+        return hasBest ? Profile.GetInt(GarageKeys.Of("Star", level)) : 0;
     }
 
     /// <summary>A best time as the panel shows it: minutes, a colon, whole seconds, each with a leading 0 below 10 (02:05).</summary>

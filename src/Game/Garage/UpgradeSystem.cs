@@ -8,8 +8,8 @@ namespace Terminus.Game.Garage;
 
 /// <summary>
 /// The upgrade panel: engine, top-speed and brake levels of the vehicle named by "TruckID", one level at a
-/// time up to <see cref="maxUpgradeLevel"/>, each step charged to the wallet. The balance must be more
-/// than the price: an equal balance is refused.
+/// time up to <see cref="maxUpgradeLevel"/>, each step charged to the wallet. A balance equal to the
+/// price will do, as in the other shops.
 /// </summary>
 public class UpgradeSystem : Component
 {
@@ -88,8 +88,8 @@ public class UpgradeSystem : Component
             return;
         }
         int price = prices[level];
-        // The stored coins, not the wallet's copy, and only a balance above the price will do.
-        if (Profile.GetInt(GarageKeys.Coins) <= price)
+        // The stored coins, not the wallet's copy; a balance equal to the price buys the step.
+        if (Profile.GetInt(GarageKeys.Coins) < price)
         {
             if (!SceneRefs.Missing(this, Shop, nameof(Shop))) Shop.SetActive(true);
             return;

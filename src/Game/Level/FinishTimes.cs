@@ -1,4 +1,3 @@
-using System.Globalization;
 using Terminus.Platform.Core;
 using Terminus.Platform.UI;
 
@@ -6,8 +5,8 @@ namespace Terminus.Game.Level;
 
 /// <summary>
 /// The finish menu's times. The level outcome writes the time left on the level's clock and the best
-/// time left; a level without a time limit has no clock, so the menu shows how long the run took instead.
-/// Decided when the menu opens.
+/// time left; a level without a time limit has no clock, so the menu shows how long the run took instead
+/// (the level panel's best time of such a level is the shortest of these). Decided when the menu opens.
 /// </summary>
 public sealed class FinishTimes : Component
 {
@@ -32,8 +31,6 @@ public sealed class FinishTimes : Component
         foreach (var part in limitParts) part?.SetActive(limited);
         foreach (var part in runParts) part?.SetActive(!limited);
         if (limited || runText == null || timer == null) return;
-        float t = MathF.Max(0f, timer.timecount);
-        int minutes = (int)(t / 60f), seconds = (int)(t % 60f);
-        runText.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        runText.text = LevelTimeText.RunTime(timer.timecount);
     }
 }

@@ -19,13 +19,13 @@ public sealed class LevelSetup : Component
     /// <summary>The passengers by the final bay, shown when the level is won.</summary>
     public SceneObject? yolcular;
 
-    /// <summary>The level has a time limit of <see cref="minutes"/> and <see cref="seconds"/>.</summary>
+    /// <summary>The level has a time limit of <see cref="minutes"/> and <see cref="seconds"/>; the display starts at it.</summary>
     public bool timeLimit;
 
     public float minutes;
 
-    /// <summary>Seconds on top of the minutes; each minute counts down from 59.</summary>
-    public float seconds = 59f;
+    /// <summary>Seconds on top of the minutes (0 to 59): minutes 7 alone is a limit of 07:00.</summary>
+    public float seconds;
 
     /// <summary>
     /// An information panel every stop of the level shows once its passengers have boarded (the scene's
@@ -88,10 +88,11 @@ public sealed class LevelSetup : Component
         m.timeLimit = timeLimit;
         if (timeLimit)
         {
-            if (minutes < 0f || seconds <= 0f || seconds > 59f)
-                Log.Warn($"{SceneObject.Path}: time limit {minutes}:{seconds} is odd; minutes count from 0, seconds from 59 down.");
+            if (minutes < 0f || seconds < 0f || seconds > 59f || minutes + seconds <= 0f)
+                Log.Warn($"{SceneObject.Path}: time limit {minutes}:{seconds} is odd; minutes from 0, seconds from 0 to 59, not both 0.");
             m.minutes = Math.Max(0f, minutes);
-            m.seconds = Math.Clamp(seconds, 1f, 59f);
+            m.seconds = Math.Clamp(seconds, 0f, 59f);
+            if (m.minutes + m.seconds <= 0f) m.seconds = 1f;
             if (m._text != null) m._text.text = LevelTimeText.MinutesSeconds(m.minutes, m.seconds);
         }
         // The manager sets this on its first frame too; a level switched on after that frame must still show it.

@@ -44,8 +44,13 @@ internal static class LevelTimeText
     public static string MinutesSeconds(float minutes, float seconds) =>
         Padded(Shortest(minutes), minutes) + ":" + Padded(Shortest(MathF.Floor(seconds)), seconds);
 
-    /// <summary>The seconds of a running count-down: whole, never below 0.</summary>
-    public static int CountdownSeconds(float seconds) => Math.Max(0, (int)MathF.Floor(seconds));
+    /// <summary>How long a run took, from its seconds: 04:04 for 244.9; the seconds are rounded down.</summary>
+    public static string RunTime(float seconds)
+    {
+        float t = MathF.Max(0f, seconds);
+        int minutes = (int)(t / 60f), whole = (int)(t % 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, whole);
+    }
 
     private static string[] MakeSmall()
     {

@@ -134,6 +134,7 @@ public sealed class ParkingManager : Component
         FinisheD = true;
         Score = true;
         if (CollisionCount >= 0 && CollisionCount <= 3) Reward(CollisionCount);
+        RecordWin();
         AddInt("TotalPassed", 1);
         // Winning the newest open level opens the next one, whichever way the player leaves the
         // finish menu (counting from "level + 1 == unlocked" left a fresh profile's level 1 locked
@@ -184,8 +185,33 @@ public sealed class ParkingManager : Component
         AddInt("LevelXP", score);
         SetText(bestTime, ReadBestTime());
         SetText(currentTime, ReadCurrentTIme());
+        // The count-down stops with the win and shows the time left as the finish menu does.
+        if (timeLimit) SetText(_text, ReadCurrentTIme());
         FreezePlayer();
     }
+
+    /// <summary>
+    /// The win's own record, which only a win writes (going on to the next level from the finish menu
+    /// writes the level's "Star" key without a win): the stars it earned, 0 for three collisions, and
+    /// in a level without a time limit the shortest run so far, as the finish menu shows it.
+    /// </summary>
+    private void RecordWin()
+    {
+        string id = LevelId();
+        Profile.SetInt(StarsWonKey + id, Math.Max(0, 3 - CollisionCount));
+        if (timeLimit) return;
+        var timer = FindObjectOfType<Timer>();
+        if (timer == null) return;
+        float run = MathF.Max(0f, timer.timecount);
+        string key = BestRunKey + id;
+        if (!Profile.HasKey(key) || run < Profile.GetFloat(key)) Profile.SetFloat(key, run);
+    }
+
+    /// <summary>"StarsWon" + level index: the stars of the latest win of that level (0 to 3); there only once the level has been won.</summary>
+    public const string StarsWonKey = "StarsWon";
+
+    /// <summary>"BestRunTime" + level index: the shortest winning run, in seconds, of a level without a time limit.</summary>
+    public const string BestRunKey = "BestRunTime";
 
     /// <summary>The coins and experience a finish with this many collisions earns.</summary>
     private int ScoreFor(int collisions) => collisions switch

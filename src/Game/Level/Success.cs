@@ -71,6 +71,8 @@ public class Success : Component
         Profile.SetInt("TruckLevelNum", unlocked);
         Scenes.LoadScene(Scene.Name);
         Log.Info("levelsuan" + unlocked.ToString(CultureInfo.InvariantCulture));
+        // Saved profiles keep this key as it always was; the level panel shows stars only for a level
+        // won (ParkingManager.StarsWonKey), so going on never puts three stars on an unplayed level.
         Profile.SetInt("Star" + level.ToString(CultureInfo.InvariantCulture), 3);
     }
 

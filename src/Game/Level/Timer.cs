@@ -5,7 +5,10 @@ using Terminus.Platform.UI;
 
 namespace Terminus.Game.Level;
 
-/// <summary>Shows the time of the run, in game time: a paused game does not advance it.</summary>
+/// <summary>
+/// Shows the time of the run, in game time: a paused game does not advance it, and it stops when the
+/// scene's outcome manager has decided the level (won or lost).
+/// </summary>
 public class Timer : Component
 {
     public Text? timerLabel;
@@ -17,15 +20,19 @@ public class Timer : Component
     public int seconds;
 
     private long shown = -1;
+    private ParkingManager? manager;
 
     protected override void OnFirstFrame()
     {
         starttime = Time.Time;
         SceneRefs.Missing(this, timerLabel, nameof(timerLabel));
+        manager = FindWithTag("Manager")?.GetComponent<ParkingManager>();
     }
 
     protected override void OnFrame()
     {
+        // A decided level keeps the time it was decided at (a collision loss removes the manager).
+        if (manager != null && !manager.IsPlaying) return;
         float t = Time.Time - starttime;
         timecount = t;
         minutes = (int)MathF.Floor(t / 60f);

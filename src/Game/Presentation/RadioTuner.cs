@@ -17,11 +17,15 @@ public sealed class RadioTuner : Component
     public string[] labels = [];
     public string offLabel = "RADIO OFF";
 
+    /// <summary>The radio's strip on the screen (label, TUNE, volume), shown as the scene starts; optional.</summary>
+    public SceneObject? strip;
+
     /// <summary>Index of the playing station, −1 when off.</summary>
     public int current = -1;
 
     protected override void OnFirstFrame()
     {
+        strip?.SetActive(true);
         int start = current;
         current = -1;
         foreach (var s in stations) s?.Stop();

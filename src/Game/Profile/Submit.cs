@@ -7,11 +7,14 @@ namespace Terminus.Game.Profile;
 
 /// <summary>
 /// The sign-up screen: name, age, favourite vehicle and an avatar. A player who signed up (or skipped)
-/// before goes straight on to the garage.
+/// before goes straight on to the garage. The age field starts empty (its placeholder is the hint) until
+/// an age has been stored. A refused form says which field is missing or out of range and shows the
+/// SKIP button, which the screen hides on a first visit.
 /// </summary>
 public class Submit : Component
 {
-    public const string FillMessage = "Please fill informations or skip";
+    /// <summary>The ages the form takes, inclusive.</summary>
+    public const int MinAge = 1, MaxAge = 120;
 
     public SceneObject? Loading;
     public Image?[] avatarImage = Array.Empty<Image?>();
@@ -34,7 +37,8 @@ public class Submit : Component
         else if (!SceneRefs.Missing(this, skipButton, nameof(skipButton))) skipButton.SetActive(false);
 
         if (nameInput != null) nameInput.text = Profile.GetString("PlayerName");
-        if (ageInput != null) ageInput.text = Profile.GetInt("PlayerAge").ToString(CultureInfo.InvariantCulture);
+        int storedAge = Profile.GetInt("PlayerAge");
+        if (ageInput != null) ageInput.text = storedAge > 0 ? storedAge.ToString(CultureInfo.InvariantCulture) : "";
         if (truckInput != null) truckInput.value = Profile.GetInt("PlayerTruck");
 
         int avatar = Profile.GetInt("AvatarID");
@@ -70,7 +74,8 @@ public class Submit : Component
     {
         string name = nameInput?.text ?? "";
         string age = ageInput?.text ?? "";
-        if (name.Length > 0 && int.TryParse(age, NumberStyles.Integer, CultureInfo.InvariantCulture, out int years) && years != 0)
+        string? problem = Problem(name, age, out int years);
+        if (problem == null)
         {
             Profile.SetString("PlayerName", name);
             Profile.SetInt("PlayerAge", years);
@@ -79,9 +84,40 @@ public class Submit : Component
             LoadLevel(garageSceneName);
             return;
         }
+        // The message points at SKIP: it must be there to press.
+        skipButton?.SetActive(true);
         if (SceneRefs.Missing(this, statusTXT, nameof(statusTXT))) return;
         statusTXT.SceneObject.SetActive(true);
-        statusTXT.text = FillMessage;
+        statusTXT.text = problem;
+    }
+
+    /// <summary>
+    /// What keeps the form from being taken, naming the field (null: nothing, and <paramref name="years"/>
+    /// holds the age). A name is missing when empty; an age when blank, out of range when it is not a whole
+    /// number from <see cref="MinAge"/> to <see cref="MaxAge"/>.
+    /// </summary>
+    public static string? Problem(string name, string age, out int years)
+    {
+        years = 0;
+        bool noName = name.Length == 0;
+        bool noAge = string.IsNullOrWhiteSpace(age);
+        bool badAge = false;
+        if (!noAge)
+        {
+            bool whole = int.TryParse(age, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed);
+            badAge = !whole || parsed < MinAge || parsed > MaxAge;
+            if (!badAge) years = parsed;
+        }
+        string range = $"{MinAge} to {MaxAge}";
+        return (noName, noAge, badAge) switch
+        {
+            (false, false, false) => null,
+            (true, true, _) => "Enter your name and age, or press SKIP",
+            (true, _, true) => $"Enter your name and an age of {range}, or press SKIP",
+            (true, _, _) => "Enter your name, or press SKIP",
+            (false, true, _) => "Enter your age, or press SKIP",
+            _ => $"Age must be {range}, or press SKIP",
+        };
     }
 
     // An index outside the pictures keeps the display as it is.

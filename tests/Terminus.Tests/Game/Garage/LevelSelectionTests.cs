@@ -119,9 +119,31 @@ public class LevelSelectionTests
     [InlineData(7, true, true, true)] // any other value leaves the scene's pictures
     public void Stars_show_what_the_level_earned(int stars, bool first, bool second, bool third)
     {
-        using var panel = new Panel(p => p.SetInt("Star3", stars));
+        using var panel = new Panel(p => p.SetInt("StarsWon3", stars));
         var s = panel.Select;
         Assert.Equal((first, second, third), (s.star1Level[3]!.ActiveSelf, s.star2Level[3]!.ActiveSelf, s.star3Level[3]!.ActiveSelf));
+    }
+
+    /// <summary>
+    /// The win's own key, the "Star" key, whether a best time is stored, and the stars shown: "Star"
+    /// alone is also written by going on to the next level from the finish menu, so it counts only for
+    /// a level with a best time (won before the win's key was kept).
+    /// </summary>
+    [Theory]
+    [InlineData(-1, 3, false, 0)] // gone on to from the finish menu, never played
+    [InlineData(-1, 2, true, 2)]  // won in a profile saved before the win's key
+    [InlineData(2, 3, false, 2)]  // won with one hit after going on to it
+    [InlineData(0, 3, true, 0)]   // won with three hits: no stars
+    public void Stars_show_only_for_a_level_won(int starsWon, int star, bool bestTime, int shown)
+    {
+        using var panel = new Panel(p =>
+        {
+            if (starsWon >= 0) p.SetInt("StarsWon3", starsWon);
+            p.SetInt("Star3", star);
+            if (bestTime) p.SetFloat("TruckSeconds3", 20f);
+        });
+        var s = panel.Select;
+        Assert.Equal(shown, new[] { s.star1Level[3]!, s.star2Level[3]!, s.star3Level[3]! }.Count(o => o.ActiveSelf));
     }
 
     [Theory]

@@ -173,14 +173,15 @@ public class PaintPlateUpgradeTests
     }
 
     [Theory]
-    [InlineData(300, false)]
+    [InlineData(299, false)]
+    [InlineData(300, true)]
     [InlineData(301, true)]
-    public void The_upgrade_shop_wants_more_than_the_price(int coins, bool bought)
+    public void The_upgrade_shop_takes_a_balance_equal_to_the_price(int coins, bool bought)
     {
         using var up = new Upgrades(coins);
         up.System.SpeedUpgrade();
         Assert.Equal(bought ? 1 : 0, up.Game.Host.Profile.GetInt("Speed1"));
-        Assert.Equal(bought ? 1 : 300, up.Coins);
+        Assert.Equal(bought ? coins - 300 : coins, up.Coins);
         Assert.Equal(!bought, up.Shop.ActiveSelf);
         Assert.Equal(bought ? "1 /10" : "0 /10", up.System.SpeedTXT!.text);
         Assert.Equal(bought ? "400 $" : "300 $", up.System.speedPriceText!.text);

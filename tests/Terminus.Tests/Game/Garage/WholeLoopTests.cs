@@ -130,7 +130,7 @@ public class WholeLoopTests(ITestOutputHelper output)
         var shop = content.Find<T_Shop>();
         var upgrades = content.Find<UpgradeSystem>();
         // Each accessory is its own purchase; each upgrade track is bought level by level, and the
-        // upgrade shop wants a balance above the price.
+        // upgrade shop, like the others, takes a balance equal to the price.
         var accessories = Enum.GetValues<ItemType>().SelectMany(kind => shop.Prices(kind).Where(p => p > 0)).ToList();
         var tracks = new[] { upgrades.enginePrice, upgrades.speedPrice, upgrades.brakePrice }.Select(t => new Queue<int>(t)).ToArray();
 
@@ -142,7 +142,7 @@ public class WholeLoopTests(ITestOutputHelper output)
             while (true)
             {
                 int accessory = accessories.Where(p => p <= coins).DefaultIfEmpty(int.MaxValue).Min();
-                var track = tracks.Where(t => t.Count > 0 && t.Peek() < coins).MinBy(t => t.Peek());
+                var track = tracks.Where(t => t.Count > 0 && t.Peek() <= coins).MinBy(t => t.Peek());
                 int upgrade = track?.Peek() ?? int.MaxValue;
                 if (accessory == int.MaxValue && upgrade == int.MaxValue) break;
                 if (accessory <= upgrade) accessories.Remove(accessory);

@@ -50,7 +50,9 @@ public class HudPreviewSceneTests
         Assert.False(Find(game, "Hud/FinishMenu/Panel/Star1").ActiveSelf);
         Assert.False(Find(game, "Hud/Park").ActiveSelf);
         Assert.False(Find(game, "Hud/Controls").ActiveSelf);
-        Assert.Matches(@"^02:5\d$", TextOf(game, "Hud/FinishMenu/Panel/Current"));
+        // A 2-minute limit, won some seconds in; the count-down shows the same time left.
+        Assert.Matches(@"^01:5\d$", TextOf(game, "Hud/FinishMenu/Panel/Current"));
+        Assert.Equal(TextOf(game, "Hud/FinishMenu/Panel/Current"), TextOf(game, "Hud/TimeLimit/Value"));
         Assert.False(Find(game, "Hud/FinishMenu/Panel/Run").ActiveSelf);
         Assert.Equal(300, game.Host.Profile.GetInt("Coins"));
         Assert.Equal(3, game.Host.Profile.GetInt("Star0"));

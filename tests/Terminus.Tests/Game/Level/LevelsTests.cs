@@ -86,9 +86,13 @@ public class LevelsTests
         Assert.Equal(minutes > 0, rig.Manager.timeLimit);
         if (minutes > 0)
         {
-            Assert.Equal(minutes, rig.Manager.minutes, 0.01f);
+            // The level's limit is its minutes (07:00 for 7); the display has counted down from it since the start.
+            float left = rig.Manager.minutes * 60f + rig.Manager.seconds;
+            float ran = rig.Game.Host.Time.Time;
+            Assert.InRange(left, minutes * 60f - ran - 0.1f, minutes * 60f - ran + 0.1f);
             Assert.True(rig.Manager.TimeDownMenu!.ActiveSelf);
-            Assert.StartsWith($"{minutes:00}:5", rig.Manager._text!.Value);
+            int shownLeft = (int)MathF.Ceiling(left - 1e-3f);
+            Assert.Equal($"{shownLeft / 60:00}:{shownLeft % 60:00}", rig.Manager._text!.Value);
         }
         else if (rig.Manager.TimeDownMenu != null)
         {

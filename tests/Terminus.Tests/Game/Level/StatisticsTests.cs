@@ -43,7 +43,9 @@ public class StatisticsTests
         var p = game.Host.Profile;
         p.SetInt("TotalPassed", 12);
         p.SetInt("TotalFailed", 3);
-        p.SetInt("PassedLevels", 9);
+        // "Levels unlocked" counts the open levels (0 to the counter), not the wins that opened one.
+        p.SetInt("PassedLevels", 4);
+        p.SetInt("TruckLevelNum", 8);
         p.SetInt("TotalCollisions", 41);
         p.SetInt("Coins", 1403);
         p.SetInt("LevelXP", 37);

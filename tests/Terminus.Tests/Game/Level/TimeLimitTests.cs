@@ -30,7 +30,7 @@ public class TimeLimitTests
     }
 
     [Fact]
-    public void The_last_minute_counts_down_to_00_00_and_fails_the_level_once()
+    public void The_last_minute_counts_down_every_second_to_00_00_and_fails_the_level_once()
     {
         using var game = new TestGame();
         var rig = StartLimited(game, 0f);
@@ -38,8 +38,8 @@ public class TimeLimitTests
         Assert.True(rig.TimeMenu.ActiveSelf);
 
         var shown = Watch(game, rig, 65f);
-        Assert.Equal("00:58", shown[0]);
-        Assert.Equal(Enumerable.Range(0, 59).Select(s => $"00:{58 - s:00}").Append("00:00").Distinct(), shown);
+        Assert.Equal("00:59", shown[0]);
+        Assert.Equal(Enumerable.Range(0, 60).Select(s => $"00:{59 - s:00}"), shown);
         Assert.Equal(1, game.Host.Profile.GetInt("TotalFailed"));
         Assert.True(rig.FailedMenu.ActiveSelf);
         Assert.False(rig.TimerPanel.ActiveSelf);
@@ -50,19 +50,36 @@ public class TimeLimitTests
         Assert.Same(rig.Lost, rig.Manager.As!.clip);
     }
 
-    [Fact]
-    public void A_minute_rolls_over_by_holding_its_last_text_for_one_frame()
+    /// <summary>Limit, seconds into the level, what the display shows then: it starts at the limit and keeps step with the run's time.</summary>
+    [Theory]
+    [InlineData(7f, 0f, 0.5f, "07:00")]
+    [InlineData(7f, 0f, 10.5f, "06:50")]
+    [InlineData(6f, 59f, 0.5f, "06:59")]
+    [InlineData(6f, 59f, 10.5f, "06:49")]
+    [InlineData(2f, 0f, 59.5f, "01:01")]
+    [InlineData(2f, 0f, 60.5f, "01:00")]
+    [InlineData(2f, 0f, 61.5f, "00:59")]
+    public void The_display_starts_at_the_limit_and_counts_every_second(float minutes, float seconds, float after, string shows)
     {
         using var game = new TestGame();
-        var rig = StartLimited(game, 2f);
+        var rig = StartLimited(game, minutes, seconds);
+        game.Run(after);
+        Assert.Equal(shows, rig.LimitText.Value);
+        Assert.Equal(0, game.Host.Profile.GetInt("TotalFailed"));
+    }
+
+    [Fact]
+    public void A_minute_rolls_over_without_skipping_a_second()
+    {
+        using var game = new TestGame();
+        var rig = StartLimited(game, 2f, 0f);
         var shown = Watch(game, rig, 61f);
-        Assert.Equal("02:58", shown[0]);
-        int rollover = shown.IndexOf("02:00");
+        Assert.Equal("02:00", shown[0]);
+        int rollover = shown.IndexOf("01:00");
         Assert.True(rollover > 0);
-        Assert.Equal("01:58", shown[rollover + 1]);
-        Assert.DoesNotContain("01:59", shown);
-        Assert.DoesNotContain("02:59", shown);
-        Assert.Equal(1f, rig.Manager.minutes);
+        Assert.Equal("00:59", shown[rollover + 1]);
+        Assert.Equal(Enumerable.Range(0, 62).Select(s => $"{(120 - s) / 60:00}:{(120 - s) % 60:00}"), shown);
+        Assert.Equal(0f, rig.Manager.minutes);
         Assert.Equal(0, game.Host.Profile.GetInt("TotalFailed"));
     }
 
@@ -94,7 +111,7 @@ public class TimeLimitTests
             game.Step();
             if (shown.Count == 0 || shown[^1] != clockText.Value) shown.Add(clockText.Value);
         }
-        Assert.Equal(new[] { "1:1", "1:0", "0:58" }, shown.Take(3));
+        Assert.Equal(new[] { "1:2", "1:1", "1:0", "0:59" }, shown.Take(4));
         Assert.Equal("0:0", shown[^1]);
         Assert.Equal(1, game.Host.Profile.GetInt("TotalFailed"));
         Assert.True(rig.FailedMenu.ActiveSelf);

@@ -95,7 +95,8 @@ public sealed class MenuContentTests : IDisposable
         Assert.True(game.Scene.Find("Canvas/Exit")!.ActiveSelf);
 
         game.Scene.FindObjectOfType<Submit>()!.SubmitPlayer();
-        Assert.Equal("Please fill informations or skip", game.Scene.Find("Canvas/SignUp/Status")!.GetComponent<Text>()!.text);
+        Assert.Equal("Enter your name and age, or press SKIP", game.Scene.Find("Canvas/SignUp/Status")!.GetComponent<Text>()!.text);
+        Assert.True(game.Scene.Find("Canvas/SignUp/Skip", includeInactive: true)!.ActiveSelf);
         Assert.Equal(0, game.Host.ExceptionCount);
     }
 }

@@ -78,20 +78,28 @@ public sealed class SubmitTests : IDisposable
         Assert.Equal("SignUp", game.Host.Scenes.ActiveName);
     }
 
+    /// <summary>Name, age, and the message (null: taken). The message names the field and points at SKIP.</summary>
     [Theory]
-    [InlineData("Ada", "31", true)]
-    [InlineData("Ada", "-4", true)]
-    [InlineData("Ada", " 7 ", true)]
-    [InlineData("", "31", false)]
-    [InlineData("Ada", "", false)]
-    [InlineData("Ada", "0", false)]
-    [InlineData("Ada", "abc", false)]
-    [InlineData("Ada", "3.5", false)]
-    [InlineData("Ada", "99999999999", false)]
-    public void Sign_up_needs_a_name_and_an_age_other_than_zero(string name, string age, bool accepted)
+    [InlineData("Ada", "31", null)]
+    [InlineData("Ada", " 7 ", null)]
+    [InlineData("Ada", "1", null)]
+    [InlineData("Ada", "120", null)]
+    [InlineData("", "31", "Enter your name, or press SKIP")]
+    [InlineData("Ada", "", "Enter your age, or press SKIP")]
+    [InlineData("Ada", "  ", "Enter your age, or press SKIP")]
+    [InlineData("", "", "Enter your name and age, or press SKIP")]
+    [InlineData("Ada", "0", "Age must be 1 to 120, or press SKIP")]
+    [InlineData("Ada", "-4", "Age must be 1 to 120, or press SKIP")]
+    [InlineData("Ada", "121", "Age must be 1 to 120, or press SKIP")]
+    [InlineData("Ada", "abc", "Age must be 1 to 120, or press SKIP")]
+    [InlineData("Ada", "3.5", "Age must be 1 to 120, or press SKIP")]
+    [InlineData("Ada", "99999999999", "Age must be 1 to 120, or press SKIP")]
+    [InlineData("", "0", "Enter your name and an age of 1 to 120, or press SKIP")]
+    public void Sign_up_needs_a_name_and_an_age_and_says_which_is_wrong(string name, string age, string? message)
     {
         using var game = new TestGame();
         var form = StartSignUp(game);
+        Assert.False(form.Skip.ActiveSelf);
         form.Name.text = name;
         form.Age.text = age;
         form.Truck.value = 1;
@@ -100,7 +108,7 @@ public sealed class SubmitTests : IDisposable
         form.Submit.SubmitPlayer();
 
         var p = game.Host.Profile;
-        if (accepted)
+        if (message == null)
         {
             Assert.Equal((name, int.Parse(age), 1, 3), (p.GetString("PlayerName"), p.GetInt("PlayerAge"), p.GetInt("PlayerTruck"), p.GetInt("StartMenu")));
             Assert.False(form.Status.SceneObject.ActiveSelf);
@@ -111,10 +119,23 @@ public sealed class SubmitTests : IDisposable
         {
             Assert.Equal(before, p.Snapshot());
             Assert.True(form.Status.SceneObject.ActiveSelf);
-            Assert.Equal("Please fill informations or skip", form.Status.text);
+            Assert.Equal(message, form.Status.text);
+            // The SKIP button the message points at is there to press.
+            Assert.True(form.Skip.ActiveSelf);
             game.Step(3);
             Assert.Equal("SignUp", game.Host.Scenes.ActiveName);
         }
+    }
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(31, "31")]
+    public void The_age_field_starts_empty_until_an_age_is_stored(int stored, string shown)
+    {
+        using var game = new TestGame();
+        if (stored != 0) game.Host.Profile.SetInt("PlayerAge", stored);
+        var form = StartSignUp(game);
+        Assert.Equal(shown, form.Age.text);
     }
 
     [Fact]
