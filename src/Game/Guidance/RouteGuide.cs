@@ -168,7 +168,7 @@ public sealed class RouteGuide : Component
             if (!boarded[s] && !stop.IsDestroyed)
                 boarded[s] = stop.yolcular != null ? !stop.yolcular.ActiveSelf : stop.bilgi != null && stop.bilgi.ActiveSelf;
             if (boarded[s]) n++;
-            else if (!stop.IsDestroyed && InZone(stop, bus!.Position, 0f)) WaitingAtStop = s;
+            else if (!stop.IsDestroyed && (stop.BusInside || InZone(stop, bus!.Position, 0f))) WaitingAtStop = s;
         }
         return n;
     }

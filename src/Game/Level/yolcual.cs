@@ -32,6 +32,9 @@ public sealed class yolcual : Component
     public AudioSource? ses;
 
     private int busColliders;
+
+    /// <summary>Some part of the player's bus is in the stop's zone (boarding waits or runs).</summary>
+    public bool BusInside => busColliders > 0;
     private SceneObject? bus;
     private BusDoors? doors;
     private PassengerGroup? walking;

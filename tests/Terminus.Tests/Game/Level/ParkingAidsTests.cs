@@ -188,7 +188,9 @@ public class ParkingAidsTests
     public void At_the_bay_the_time_limit_and_hints_step_aside_and_only_the_count_down_shows()
     {
         using var game = Preview();
-        float home = Find(game, "Hud/TimeLimit").GetComponent<Terminus.Platform.UI.RectTransform>()!.anchoredPosition.X;
+        var limitHome = Find(game, "Hud/TimeLimit").GetComponent<Terminus.Platform.UI.RectTransform>()!.anchoredPosition;
+        float home = limitHome.X;
+        float guideHome = Find(game, "Hud/Guidance").GetComponent<Terminus.Platform.UI.RectTransform>()!.anchoredPosition.Y;
         game.Run(2f);
         // The follow camera reloads a freshly entered level once: look the parts up in the scene as it is now.
         var limit = Find(game, "Hud/TimeLimit").GetComponent<Terminus.Platform.UI.RectTransform>()!;
@@ -197,6 +199,11 @@ public class ParkingAidsTests
         Assert.True(park.ActiveSelf);
         Assert.False(hint.ActiveSelf);
         Assert.Equal(home - 125f, limit.anchoredPosition.X, 0.5f);
+        // The time limit goes up to the top row and the route's panel out of the picture: the bay ahead stays clear.
+        Assert.Equal(limitHome.Y + 108f, limit.anchoredPosition.Y, 0.5f);
+        var guide = Find(game, "Hud/Guidance");
+        Assert.Equal(guideHome + 140f, guide.GetComponent<Terminus.Platform.UI.RectTransform>()!.anchoredPosition.Y, 0.5f);
+        Assert.Equal(0f, guide.GetComponent<Terminus.Platform.UI.CanvasGroup>()!.alpha, 3);
 
         // The bay hint shown again while the count-down runs is put away in the same frame.
         hint.SetActive(true);
