@@ -169,6 +169,31 @@ public class ParkingAidsTests
         Assert.Equal(0f, sensors.BeepInterval(float.PositiveInfinity));
     }
 
+    [Fact]
+    public void The_parking_view_lines_up_with_the_bay_and_stays_put_as_the_bus_turns()
+    {
+        using var game = Preview();
+        game.Run(1f);
+        var view = game.Scene.FindObjectOfType<ParkingViewCamera>()!;
+        var bay = game.Scene.FindObjectOfType<ParkingTrigger>()!.Transform.Parent!;
+        Assert.True(view.AlongBay);
+        Assert.True(view.GetComponent<Camera>()!.Enabled, "the bay's zone opens the parking view");
+        float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+        float Off(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
+        float bayYaw = Yaw(bay.Forward);
+        Assert.True(Off(Yaw(view.Transform.Forward), bayYaw) < 2f || Off(Yaw(view.Transform.Forward), bayYaw + 180f) < 2f);
+
+        // The bus swings 35 degrees: the bay's lines keep their place on the screen.
+        float before = Yaw(view.Transform.Forward);
+        var bus = game.Scene.FindWithTag("Player")!;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 35f * MathF.PI / 180f) * bus.Transform.Rotation;
+        bus.Transform.Rotation = turned;
+        if (bus.GetComponent<Rigidbody>() is { } body) body.rotation = turned;
+        game.Run(1f);
+        Assert.True(Off(Yaw(view.Transform.Forward), before) < 1f, $"view yaw {Yaw(view.Transform.Forward)} from {before}");
+        Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
     // The shipped level screen in its preview scene: the bus stands in the bay from the start.
     private static TestGame Preview()
     {
