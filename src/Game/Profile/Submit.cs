@@ -1,4 +1,5 @@
 using System.Globalization;
+using Terminus.Game.Presentation;
 using Terminus.Platform.Core;
 using Terminus.Platform.UI;
 
@@ -27,6 +28,9 @@ public class Submit : Component
     public string avatarPathInEditor = "";
     public SceneObject? skipButton;
 
+    /// <summary>Optional: the marks of the avatar buttons; the chosen avatar's shows, none while a picture of the player's own is shown.</summary>
+    public ChoiceMarks? avatarMarks;
+
     protected override void OnFirstFrame()
     {
         if (Profile.GetInt("StartMenu") == 3) LoadLevel(garageSceneName);
@@ -38,7 +42,7 @@ public class Submit : Component
 
         int avatar = Profile.GetInt("AvatarID");
         if (avatar != 0) ShowAvatar(avatar);
-        else LoadCustomAvatar();
+        else if (!LoadCustomAvatar()) avatarMarks?.Show(avatar);
     }
 
     public void Exit() => App.Quit();
@@ -88,6 +92,7 @@ public class Submit : Component
     {
         if (avatars == null || index < 0 || index >= avatars.Length) return;
         if (avatarImage is { Length: > 0 } && avatarImage[0] is { } display) display.sprite = avatars[index];
+        avatarMarks?.Show(index);
     }
 
     /// <summary>
@@ -95,18 +100,20 @@ public class Submit : Component
     /// file counts, and only a regular PNG or JPEG within the picture limits; anything else is skipped
     /// with a log line and the built-in avatars stay.
     /// </summary>
-    private void LoadCustomAvatar()
+    private bool LoadCustomAvatar()
     {
         string folder = string.IsNullOrWhiteSpace(avatarPath) ? Settings.AvatarFolder : avatarPath;
-        if (string.IsNullOrWhiteSpace(folder)) return;
-        if (!AvatarPicture.EnsureFolder(folder, Log)) return;
+        if (string.IsNullOrWhiteSpace(folder)) return false;
+        if (!AvatarPicture.EnsureFolder(folder, Log)) return false;
 
         var files = App.ListFolder(folder);
-        if (files.Count == 0) return;
+        if (files.Count == 0) return false;
 
         var sprite = AvatarPicture.Load(App, Log, Path.Combine(folder, files[0]));
-        if (sprite == null) return;
+        if (sprite == null) return false;
         foreach (var image in avatarImage ?? Array.Empty<Image?>())
             if (image != null) image.sprite = sprite;
+        avatarMarks?.Show(-1);
+        return true;
     }
 }
