@@ -69,6 +69,8 @@ public sealed class ScreenLayoutTests(ITestOutputHelper output)
         ["garage lines"] = new("Garage", r => r.Click(Garage + "Controls/Bottom/Lines")) { FitsLargeUi = false },
         ["garage statistics"] = new("Garage", r => r.Click(Garage + "TopBar/Stats")) { FitsLargeUi = false },
         ["garage buy dialog"] = new("Garage", r => { r.Click(Garage + "Controls/Bottom/Customize"); r.Show(Garage + "PurchaseWindow"); }),
+        ["garage paint"] = new("Garage", r => { r.Click(Garage + "Controls/Bottom/Customize"); r.Click(Garage + "Customize/TabPaint"); }) { FitsLargeUi = false },
+        ["garage upgrade dialog"] = new("Garage", r => { r.Click(Garage + "Controls/Bottom/Upgrade"); r.Click(Garage + "Upgrades/Engine/Buy"); }),
         ["garage no coins"] = new("Garage", r => r.Show(Garage + "NoCoins")),
         ["garage leave dialog"] = new("Garage", r => r.Show(Garage + "ExitMenu")),
         ["garage settings"] = new("Garage", r => r.Click(Garage + "SettingsButton")) { FitsLargeUi = false },
