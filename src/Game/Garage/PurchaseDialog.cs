@@ -16,8 +16,8 @@ public class PurchaseDialog : Component
 
     private Action? pending;
 
-    /// <summary>"1,300 coins".</summary>
-    public static string Coins(int price) => price.ToString("#,0", CultureInfo.InvariantCulture) + " coins";
+    /// <summary>A price as the wallet and the price buttons show it: "1,300 $".</summary>
+    public static string Price(int price) => T_Money.Format(price, CultureInfo.InvariantCulture);
 
     /// <summary>Opens the dialog with its texts; <paramref name="buy"/> runs if the player agrees.</summary>
     public void Ask(string heading, string question, Action buy)

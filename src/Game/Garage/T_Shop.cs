@@ -75,11 +75,11 @@ public class T_Shop : Component
         else dialog.Ask(Heading(itemType), Question(), BuyItem);
     }
 
-    /// <summary>What the purchase window asks about the pending item: "Buy Chrome dish for 600 coins?".</summary>
+    /// <summary>What the purchase window asks about the pending item: "Buy Chrome dish for 600 $?".</summary>
     public string Question()
     {
         var prices = Prices(itemType) ?? [];
-        string price = (uint)itemID < (uint)prices.Length ? " for " + PurchaseDialog.Coins(prices[itemID]) : "";
+        string price = (uint)itemID < (uint)prices.Length ? " for " + PurchaseDialog.Price(prices[itemID]) : "";
         return $"Buy {ItemName(itemType, itemID)}{price}?";
     }
 

@@ -64,9 +64,9 @@ public class UpgradeSystem : Component
 
     public void BrakeUpgrade() => Ask("the brakes", tBrake, brakePrice, () => Upgrade(ref tBrake, "Brake", brakePrice, BrakeTXT, brakePriceText));
 
-    /// <summary>What the dialog asks before the next level of a track: "Upgrade the engine to level 3 of 10 for 450 coins?".</summary>
+    /// <summary>What the dialog asks before the next level of a track: "Upgrade the engine to level 3 of 10 for 450 $?".</summary>
     public string Question(string track, int level, int price) =>
-        $"Upgrade {track} to level {(level + 1).ToString(CultureInfo.InvariantCulture)} of {maxUpgradeLevel.ToString(CultureInfo.InvariantCulture)} for {PurchaseDialog.Coins(price)}?";
+        $"Upgrade {track} to level {(level + 1).ToString(CultureInfo.InvariantCulture)} of {maxUpgradeLevel.ToString(CultureInfo.InvariantCulture)} for {PurchaseDialog.Price(price)}?";
 
     // As the accessory shop does, the price is named and the player agrees before anything is bought; a
     // completed track or one without a price goes straight on (nothing to ask about).

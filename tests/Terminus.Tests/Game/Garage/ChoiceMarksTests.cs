@@ -82,9 +82,9 @@ public class ChoiceMarksTests
     }
 
     [Theory]
-    [InlineData("Rims/Item1", "NEW RIMS?", "Buy Chrome dish for 350 coins?")]
-    [InlineData("Rims/Item5", "NEW RIMS?", "Buy Sport red for 1,800 coins?")]
-    [InlineData("Guards/Item2", "NEW GUARD?", "Buy Push bar for 1,200 coins?")]
+    [InlineData("Rims/Item1", "NEW RIMS?", "Buy Chrome dish for 350 $?")]
+    [InlineData("Rims/Item5", "NEW RIMS?", "Buy Sport red for 1,800 $?")]
+    [InlineData("Guards/Item2", "NEW GUARD?", "Buy Push bar for 1,200 $?")]
     public void The_buy_dialog_names_the_item_and_its_price(string item, string title, string question)
     {
         using var content = Open("Garage");
@@ -107,7 +107,7 @@ public class ChoiceMarksTests
         Click(content, "GarageHall/Canvas/Controls/Bottom/Upgrade");
         Click(content, "GarageHall/Canvas/Upgrades/Engine/Buy");
         Assert.Equal("UPGRADE?", Label(content, Dialog + "Box/Title"));
-        Assert.Equal($"Upgrade the engine to level 1 of 10 for {price} coins?", Label(content, Dialog + "Box/Body"));
+        Assert.Equal($"Upgrade the engine to level 1 of 10 for {price} $?", Label(content, Dialog + "Box/Body"));
         Assert.Equal((coins, 0), (profile.GetInt("Coins"), profile.GetInt("Engine0")));
 
         Click(content, Dialog + "Box/No");
