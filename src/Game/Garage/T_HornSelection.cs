@@ -1,5 +1,5 @@
-using Terminus.Platform.Audio;
 using Terminus.Game.Presentation;
+using Terminus.Platform.Audio;
 using Terminus.Platform.Core;
 
 namespace Terminus.Game.Garage;
