@@ -147,7 +147,19 @@ public sealed unsafe class UiPainter : IDisposable
         }
         var cut = new Rectangle(0, 0, 1, 1);
         if (image.type == ImageType.Filled) CutLinear(ref local, ref cut, image);
-        Panel(f.Rect(local), image.cornerRadius * f.Scale, color);
+        if (image.outline > 0f) Border(f.Rect(local), image.cornerRadius * f.Scale, image.outline * f.Scale, color);
+        else Panel(f.Rect(local), image.cornerRadius * f.Scale, color);
+    }
+
+    // raylib draws a rounded border outside its rectangle: the rectangle is shrunk by the width so the frame stays inside.
+    private static void Border(Rectangle r, float radius, float width, RColor color)
+    {
+        width = MathF.Min(width, MathF.Min(r.Width, r.Height) / 2f);
+        var inner = new Rectangle(r.X + width, r.Y + width, r.Width - 2f * width, r.Height - 2f * width);
+        if (inner.Width <= 0 || inner.Height <= 0) return;
+        float innerRadius = MathF.Max(0f, radius - width);
+        float roundness = Math.Clamp(2f * innerRadius / MathF.Min(inner.Width, inner.Height), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Math.Clamp((int)(radius / 2f), 4, 16), width, color);
     }
 
     private void DrawRawImage(RawImage raw, in UiDrawItem it, in Frame f)

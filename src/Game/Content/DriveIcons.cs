@@ -19,7 +19,7 @@ public static class DriveIcons
         Icon(assets, "drive_forward", IconKind.ArrowUp);
         Icon(assets, "drive_reverse", IconKind.ArrowDown);
         Icon(assets, "drive_horn", IconKind.Horn);
-        Icon(assets, "drive_camera", IconKind.Camera);
+        Icon(assets, "drive_camera", IconKind.CameraView);
     }
 
     private static void Icon(AssetRegistry assets, string name, IconKind kind, int size = Size) =>

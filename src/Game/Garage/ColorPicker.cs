@@ -1,3 +1,4 @@
+using Terminus.Game.Presentation;
 using Terminus.Platform.Core;
 using Terminus.Platform.Rendering;
 
@@ -11,6 +12,25 @@ public class ColorPicker : Component
     public Material? iki;
     public Material? uc;
     public Material? dort;
+
+    /// <summary>Optional: the marks of the paint buttons; the stored colour's shows while they are on screen.</summary>
+    public ChoiceMarks? marks;
+
+    private int markedTruck = int.MinValue;
+    private string colorKey = "";
+
+    // The stored colour may change by this picker or by browsing to another vehicle: the marks follow either.
+    protected override void OnFrame()
+    {
+        if (marks == null || !marks.SceneObject.ActiveInHierarchy) return;
+        int truck = Profile.GetInt(GarageKeys.TruckID);
+        if (truck != markedTruck)
+        {
+            markedTruck = truck;
+            colorKey = GarageKeys.Of("TruckColor", truck);
+        }
+        marks.Show(Profile.GetInt(colorKey));
+    }
 
     public void SetColor(int id)
     {

@@ -1,3 +1,4 @@
+using Terminus.Game.Presentation;
 using Terminus.Platform.Core;
 
 namespace Terminus.Game.Garage;
@@ -11,11 +12,16 @@ public class T_GuardSelection : Component
     public T_Guard? guards;
     public T_Shop? tShop;
 
+    /// <summary>The marks of the items (the panel's own when left out): the selected one's shows.</summary>
+    public ChoiceMarks? marks;
+
+    private readonly SelectedItemMarks selected = new(ItemType.Guard);
     private bool started;
 
     protected override void OnFirstFrame()
     {
         tShop = FindObjectOfType<T_Shop>(includeInactive: true);
+        marks ??= GetComponent<ChoiceMarks>();
         if (tShop != null) AccessoryPanel.ShowPrices(tShop, ItemType.Guard);
         UpdateLocks();
         started = true;
@@ -26,6 +32,8 @@ public class T_GuardSelection : Component
     {
         if (started) UpdateLocks();
     }
+
+    protected override void OnFrame() => selected.Follow(this, marks, guards, guards?.carID ?? 0);
 
     public void UpdateLocks()
     {

@@ -1,3 +1,4 @@
+using Terminus.Game.Presentation;
 using Terminus.Platform.Audio;
 using Terminus.Platform.Core;
 
@@ -12,16 +13,21 @@ public class T_HornSelection : Component
     public T_Horn? horns;
     public T_Shop? tShop;
 
+    /// <summary>The marks of the items (the panel's own when left out): the selected one's shows.</summary>
+    public ChoiceMarks? marks;
+
     /// <summary>Optional: a horn is heard when it is chosen, entry i for horn i.</summary>
     public AudioClip?[] hornClips = [];
 
     public AudioSource? previewSource;
 
+    private readonly SelectedItemMarks selected = new(ItemType.Horn);
     private bool started;
 
     protected override void OnFirstFrame()
     {
         tShop = FindObjectOfType<T_Shop>(includeInactive: true);
+        marks ??= GetComponent<ChoiceMarks>();
         if (tShop != null) AccessoryPanel.ShowPrices(tShop, ItemType.Horn);
         UpdateLocks();
         started = true;
@@ -32,6 +38,8 @@ public class T_HornSelection : Component
     {
         if (started) UpdateLocks();
     }
+
+    protected override void OnFrame() => selected.Follow(this, marks, horns, horns?.carID ?? 0);
 
     public void UpdateLocks()
     {

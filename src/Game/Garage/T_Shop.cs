@@ -62,10 +62,45 @@ public class T_Shop : Component
         _ => exhaustPriceTexts,
     };
 
+    /// <summary>
+    /// Opens the purchase window for the pending item, or closes it. A window with a <see cref="PurchaseDialog"/>
+    /// names the item (the "Name" label beside its price label) and its price, and its buy button buys it.
+    /// </summary>
     public void ShowWindow(bool state)
     {
-        if (!SceneRefs.Missing(this, shopWindow, nameof(shopWindow))) shopWindow.SetActive(state);
+        if (SceneRefs.Missing(this, shopWindow, nameof(shopWindow))) return;
+        var dialog = shopWindow.GetComponent<PurchaseDialog>();
+        if (dialog == null) shopWindow.SetActive(state);
+        else if (!state) dialog.Cancel();
+        else dialog.Ask(Heading(itemType), Question(), BuyItem);
     }
+
+    /// <summary>What the purchase window asks about the pending item: "Buy Chrome dish for 600 $?".</summary>
+    public string Question()
+    {
+        var prices = Prices(itemType) ?? [];
+        string price = (uint)itemID < (uint)prices.Length ? " for " + PurchaseDialog.Price(prices[itemID]) : "";
+        return $"Buy {ItemName(itemType, itemID)}{price}?";
+    }
+
+    /// <summary>The name an item's button shows, or "this item" for a button without one.</summary>
+    public string ItemName(ItemType kind, int id)
+    {
+        var labels = PriceTexts(kind) ?? [];
+        if ((uint)id < (uint)labels.Length && labels[id]?.SceneObject.Transform.Parent?.Find("Name")?.SceneObject.GetComponent<Text>() is { } name
+            && !string.IsNullOrWhiteSpace(name.text))
+            return name.text;
+        return "this item";
+    }
+
+    private static string Heading(ItemType kind) => kind switch
+    {
+        ItemType.Ring => "NEW RIMS?",
+        ItemType.Horn => "NEW HORN?",
+        ItemType.Guard => "NEW GUARD?",
+        ItemType.Roof => "NEW ROOF?",
+        _ => "NEW EXHAUST?",
+    };
 
     /// <summary>Buys the pending item: a balance equal to the price is enough; a smaller one opens the wallet's offer.</summary>
     public void BuyItem()

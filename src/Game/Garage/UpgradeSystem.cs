@@ -34,6 +34,9 @@ public class UpgradeSystem : Component
     public SceneObject? upgradeMenu;
     public SceneObject? controlls;
 
+    /// <summary>Optional: the dialog that asks before a level is bought; without it a press buys at once.</summary>
+    public PurchaseDialog? confirmDialog;
+
     protected override void OnFirstFrame()
     {
         tMoney = FindObjectOfType<T_Money>(includeInactive: true);
@@ -55,11 +58,23 @@ public class UpgradeSystem : Component
         ShowPrice(brakePriceText, brakePrice, tBrake);
     }
 
-    public void EngineUpgrade() => Upgrade(ref tEngine, "Engine", enginePrice, EngineTXT, enginePriceText);
+    public void EngineUpgrade() => Ask("the engine", tEngine, enginePrice, () => Upgrade(ref tEngine, "Engine", enginePrice, EngineTXT, enginePriceText));
 
-    public void SpeedUpgrade() => Upgrade(ref tSpeed, "Speed", speedPrice, SpeedTXT, speedPriceText);
+    public void SpeedUpgrade() => Ask("the top speed", tSpeed, speedPrice, () => Upgrade(ref tSpeed, "Speed", speedPrice, SpeedTXT, speedPriceText));
 
-    public void BrakeUpgrade() => Upgrade(ref tBrake, "Brake", brakePrice, BrakeTXT, brakePriceText);
+    public void BrakeUpgrade() => Ask("the brakes", tBrake, brakePrice, () => Upgrade(ref tBrake, "Brake", brakePrice, BrakeTXT, brakePriceText));
+
+    /// <summary>What the dialog asks before the next level of a track: "Upgrade the engine to level 3 of 10 for 450 $?".</summary>
+    public string Question(string track, int level, int price) =>
+        $"Upgrade {track} to level {(level + 1).ToString(CultureInfo.InvariantCulture)} of {maxUpgradeLevel.ToString(CultureInfo.InvariantCulture)} for {PurchaseDialog.Price(price)}?";
+
+    // As the accessory shop does, the price is named and the player agrees before anything is bought; a
+    // completed track or one without a price goes straight on (nothing to ask about).
+    private void Ask(string track, int level, int[] prices, Action buy)
+    {
+        if (confirmDialog == null || level >= maxUpgradeLevel || (uint)level >= (uint)prices.Length) buy();
+        else confirmDialog.Ask("UPGRADE?", Question(track, level, prices[level]), buy);
+    }
 
     /// <summary>Flips <paramref name="target"/> for an owned vehicle; nothing for another.</summary>
     public void ToggleUpgradeMenu(SceneObject? target)

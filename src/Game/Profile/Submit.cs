@@ -1,4 +1,5 @@
 using System.Globalization;
+using Terminus.Game.Presentation;
 using Terminus.Platform.Core;
 using Terminus.Platform.Services;
 using Terminus.Platform.UI;
@@ -31,6 +32,9 @@ public class Submit : Component
     public string avatarPathInEditor = "";
     public SceneObject? skipButton;
 
+    /// <summary>Optional: the marks of the avatar buttons; the chosen avatar's shows, none while a picture of the player's own is shown.</summary>
+    public ChoiceMarks? avatarMarks;
+
     protected override void OnFirstFrame()
     {
         if (Profile.GetInt("StartMenu") == 3) LoadLevel(garageSceneName);
@@ -43,7 +47,7 @@ public class Submit : Component
 
         int avatar = Profile.GetInt("AvatarID");
         if (avatar != 0) ShowAvatar(avatar);
-        else LoadCustomAvatar();
+        else if (!LoadCustomAvatar()) avatarMarks?.Show(avatar);
     }
 
     public void Exit() => App.Quit();
@@ -125,6 +129,7 @@ public class Submit : Component
     {
         if (avatars == null || index < 0 || index >= avatars.Length) return;
         if (avatarImage is { Length: > 0 } && avatarImage[0] is { } display) display.sprite = avatars[index];
+        avatarMarks?.Show(index);
     }
 
     /// <summary>
@@ -132,10 +137,10 @@ public class Submit : Component
     /// file counts, and only a regular PNG or JPEG within the picture limits; anything else is skipped
     /// with a log line and the built-in avatars stay.
     /// </summary>
-    private void LoadCustomAvatar()
+    private bool LoadCustomAvatar()
     {
         string folder = string.IsNullOrWhiteSpace(avatarPath) ? Settings.AvatarFolder : avatarPath;
-        if (string.IsNullOrWhiteSpace(folder)) return;
+        if (string.IsNullOrWhiteSpace(folder)) return false;
         // A relative folder is one inside the pictures folder, never one in whatever folder the game was started from.
         if (!Path.IsPathRooted(folder))
         {
@@ -143,19 +148,21 @@ public class Submit : Component
             if (string.IsNullOrEmpty(pictures))
             {
                 Log.Warn($"Avatar folder '{folder}' is relative and there is no pictures folder to find it in; the built-in avatars stay.");
-                return;
+                return false;
             }
             folder = Path.Combine(pictures, folder);
         }
         // The folder is the player's: it is read when it is there and never made (the game saves nothing into it).
-        if (!Directory.Exists(folder)) return;
+        if (!Directory.Exists(folder)) return false;
 
         var files = App.ListFolder(folder);
-        if (files.Count == 0) return;
+        if (files.Count == 0) return false;
 
         var sprite = AvatarPicture.Load(App, Log, Path.Combine(folder, files[0]));
-        if (sprite == null) return;
+        if (sprite == null) return false;
         foreach (var image in avatarImage ?? Array.Empty<Image?>())
             if (image != null) image.sprite = sprite;
+        avatarMarks?.Show(-1);
+        return true;
     }
 }

@@ -26,4 +26,7 @@ public enum IconKind
     Gear,
     SteeringWheel,
     Pedal,
+
+    /// <summary>A film camera inside two turning arrows: change the view (not a photo camera).</summary>
+    CameraView,
 }

@@ -326,8 +326,32 @@ public static class ProceduralTextures
                     float ridges = MathF.Abs(((p.Y + 10f) % 0.3f) - 0.15f) - 0.04f;
                     return MathF.Max(plate, -MathF.Max(ridges, SdBox(p - new Vector2(0f, 0.05f), new Vector2(0.22f, 0.45f))));
                 }
+            case IconKind.CameraView:
+                {
+                    // Two arrows turning anticlockwise round a small film camera: "switch the view".
+                    float arcs = MathF.Min(TurningArrow(p, 25f, 155f), TurningArrow(p, 205f, 335f));
+                    float body = SdRoundBox(p - new Vector2(-0.1f, 0f), new Vector2(0.27f, 0.19f), 0.05f);
+                    float lens = SdTriangle(p, new Vector2(0.1f, 0f), new Vector2(0.4f, 0.19f), new Vector2(0.4f, -0.19f));
+                    return MathF.Min(arcs, MathF.Min(body, lens));
+                }
             default: return 1f;
         }
+    }
+
+    // An arc of the circle round the icon from one angle to another (degrees, anticlockwise), with a head at its end.
+    private static float TurningArrow(Vector2 p, float from, float to)
+    {
+        const float radius = 0.7f, half = 0.07f;
+        float a0 = from * MathF.PI / 180f, a1 = to * MathF.PI / 180f;
+        float a = MathF.Atan2(p.Y, p.X);
+        if (a < 0f) a += MathF.Tau;
+        var start = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
+        var end = new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius;
+        float arc = a >= a0 && a <= a1 ? MathF.Abs(p.Length() - radius) - half : MathF.Min((p - start).Length(), (p - end).Length()) - half;
+        var normal = end / radius;
+        var along = new Vector2(-normal.Y, normal.X);
+        float head = SdTriangle(p, end + normal * 0.2f, end - normal * 0.2f, end + along * 0.24f);
+        return MathF.Min(arc, head);
     }
 
     private static float Arrow(Vector2 p)

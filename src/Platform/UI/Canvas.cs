@@ -24,6 +24,13 @@ public sealed class Canvas : Component
     /// <summary>Lays out over the whole screen, the strip kept by <see cref="UiSystem.TopInset"/> included.</summary>
     public bool overTopInset;
 
+    /// <summary>
+    /// The smallest canvas (in canvas units, the strip included) this canvas's layout still fits: a UI scale above
+    /// 100 % grows the elements only while the canvas stays at least this big, so nothing is pushed off the screen
+    /// or onto its neighbour. Zero (the default) means the reference resolution.
+    /// </summary>
+    public Vector2 minimumSize;
+
     internal long registration;
 
     /// <summary>Pixels per canvas unit on the current screen.</summary>
@@ -42,8 +49,21 @@ public sealed class Canvas : Component
     /// <summary>True when no parent object carries a canvas.</summary>
     public bool IsRootCanvas => owner?.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
 
-    /// <summary>Scale factor for a screen of <paramref name="screen"/> pixels, the UI system's scale included.</summary>
-    public float ScaleFor(Vector2 screen) => ScalerFactor(screen) * (owner?.Scene?.Host.Ui.Scale ?? 1f);
+    /// <summary>
+    /// Scale factor for a screen of <paramref name="screen"/> pixels, the UI system's scale included. A larger UI
+    /// never goes past what fits <see cref="minimumSize"/> into the screen, and never below the scaler's own factor:
+    /// at 100 % the layout is the scaler's alone.
+    /// </summary>
+    public float ScaleFor(Vector2 screen)
+    {
+        float fitted = ScalerFactor(screen);
+        float ui = owner?.Scene?.Host.Ui.Scale ?? 1f;
+        if (ui <= 1f || screen.X <= 0f || screen.Y <= 0f) return fitted * ui;
+        var need = minimumSize;
+        if (!(need.X > 0f) || !(need.Y > 0f) || !float.IsFinite(need.X + need.Y)) need = referenceResolution.X > 0f && referenceResolution.Y > 0f ? referenceResolution : new Vector2(1280f, 720f);
+        float fits = MathF.Min(screen.X / need.X, screen.Y / need.Y);
+        return MathF.Max(fitted, MathF.Min(fitted * ui, fits));
+    }
 
     /// <summary>Canvas units kept free at the top of the screen for this canvas (none for a canvas drawn over the strip).</summary>
     public float TopInset => overTopInset ? 0f : owner?.Scene?.Host.Ui.TopInset ?? 0f;

@@ -23,6 +23,12 @@ public sealed class Image : Graphic
 
     public float cornerRadius;
 
+    /// <summary>
+    /// Above 0, a plain panel draws only a border this wide (canvas units) inside its rectangle: a frame round
+    /// whatever it is laid over, such as the mark of a chosen item.
+    /// </summary>
+    public float outline;
+
     /// <summary>A shortcut for code: sets the sprite to a texture.</summary>
     public void SetTexture(Texture2D? texture) => sprite = texture == null ? null : Sprite.Create(texture);
 }

@@ -81,6 +81,30 @@ public class UiPainterTests
         Assert.Equal(before + 1, painter.Fonts.Rebuilds);
     }
 
+    [Fact]
+    public void An_outlined_panel_draws_a_border_inside_its_rectangle_and_leaves_what_it_frames_alone()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // no display: nothing to draw on
+
+        using var game = new TestGame();
+        game.Host.Screen.SetResolution(W, H, false);
+        var scene = game.StartEmpty();
+        var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
+        var frame = canvas.SceneObject.CreateChild("frame");
+        frame.AddComponent(new RectTransform { sizeDelta = new Vector2(200, 100) });
+        frame.AddComponent(new Image { color = UiLook.Accent, cornerRadius = 16, outline = 20 });
+        game.Step();
+
+        using var capture = new UiCapture(game.Host, W, H);
+        var picture = capture.Capture(scene, Sky);
+        // 100 × 50 pixels round the centre (320, 180), a border 10 pixels wide.
+        AssertNear(Sky, picture.GetPixel(320, 180));
+        AssertNear(UiLook.Accent, picture.GetPixel(275, 180));
+        AssertNear(UiLook.Accent, picture.GetPixel(320, 200));
+        AssertNear(Sky, picture.GetPixel(265, 180));
+        AssertNear(Sky, picture.GetPixel(320, 150));
+    }
+
     private static void AssertNear(PColor expected, PColor actual)
     {
         float d = MathF.Abs(expected.r - actual.r) + MathF.Abs(expected.g - actual.g) + MathF.Abs(expected.b - actual.b);

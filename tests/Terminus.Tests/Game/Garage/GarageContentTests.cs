@@ -90,8 +90,12 @@ public class GarageContentTests
         var field = content.Find<plakasistem>().yazi!;
         field.text = "TRM 2026";
         content.Find<plakasistem>().SaveUsername();
-        content.Find<UpgradeSystem>().EngineUpgrade();
-        content.Find<UpgradeSystem>().EngineUpgrade();
+        // Each level is asked about first.
+        for (int i = 0; i < 2; i++)
+        {
+            content.Find<UpgradeSystem>().EngineUpgrade();
+            content.Find<PurchaseDialog>().Confirm();
+        }
         content.Find<VehicleSelect>().OpenCustomizeMenu();
         var exhausts = content.Find<T_ExhaustSelection>();
         exhausts.SceneObject.SetActive(true);

@@ -49,7 +49,7 @@ public class WholeLoopTests(ITestOutputHelper output)
         Click(content.Scene, "OpenCustomizeMenu");
         game.Step();
         Click(content.Scene, "SelectRing", 1);
-        Click(content.Scene, "BuyItem");
+        Click(content.Scene, "PurchaseDialog.Confirm");
         int rimPrice = content.Find<T_Shop>().ringPrice[1];
         Click(content.Scene, "SetTrue", content.Object("GarageHall/Canvas/Customize/Paint"));
         Click(content.Scene, "SetColor", Paint);
@@ -62,6 +62,7 @@ public class WholeLoopTests(ITestOutputHelper output)
         Click(content.Scene, "OpenUpgrade");
         game.Step();
         Click(content.Scene, "EngineUpgrade");
+        Click(content.Scene, "PurchaseDialog.Confirm");
         int enginePrice = content.Find<UpgradeSystem>().enginePrice[0];
         Click(content.Scene, "OpenUpgrade");
         Assert.Equal(start - rimPrice - enginePrice, profile.GetInt("Coins"));
