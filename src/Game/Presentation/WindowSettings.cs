@@ -17,7 +17,7 @@ public sealed class WindowSettings : Component
     {
         frameCapDrop?.SetValueWithoutNotify(Array.IndexOf(StoredSettings.FrameCaps, StoredSettings.StoredFrameCap(Profile)));
         uiScaleDrop?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(StoredSettings.UiScales, StoredSettings.UiScalePercent(Profile))));
-        fullScreenToggle?.SetIsOnWithoutNotify(Screen.FullScreen || StoredSettings.WantsFullScreen(Profile));
+        fullScreenToggle?.SetIsOnWithoutNotify(StoredSettings.WantsFullScreen(Profile));
     }
 
     public void SetFrameCap()
