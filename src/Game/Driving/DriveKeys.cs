@@ -87,6 +87,8 @@ public sealed class DriveKeys : Component
         bool paused = input.LevelPaused;
         bool typing = paused || Host.Ui.FocusedField != null;
         var keys = Input;
+        // The d-pad steers and South is the handbrake while driving; they work the menus only while the level stands still.
+        Host.Ui.Navigation.Suspend(Scene, !paused);
 
         float throttle = typing ? 0f : bindings.Amount(keys, DriveAction.Throttle, triggerDeadZone);
         if (throttle > 0f) input.SetThrottle(throttle); // every frame, so a reverse toggle while held takes effect at once
