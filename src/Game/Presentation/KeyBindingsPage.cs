@@ -30,6 +30,9 @@ public sealed class KeyBindingsPage : Component
     /// <summary>Trigger travel that counts as pressing it while a gamepad slot waits.</summary>
     public float triggerPress = 0.5f;
 
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+
     private readonly List<Text?[]> slots = new();
     private DriveBindings bindings = new();
     private (DriveAction Action, int Slot)? waiting;
@@ -115,7 +118,7 @@ public sealed class KeyBindingsPage : Component
                 Finish(() => bindings.BindKey(w.Action, w.Slot, Key.None));
                 return;
             }
-            foreach (var key in Enum.GetValues<Key>())
+            foreach (var key in AllKeys)
             {
                 if (key == Key.None || !input.GetKeyDown(key) || Array.IndexOf(DriveBindings.Reserved, key) >= 0) continue;
                 Finish(() => bindings.BindKey(w.Action, w.Slot, key));
@@ -128,7 +131,7 @@ public sealed class KeyBindingsPage : Component
             Finish(() => bindings.BindPad(w.Action, null));
             return;
         }
-        foreach (var button in Enum.GetValues<GamepadButton>())
+        foreach (var button in AllButtons)
         {
             if (!input.GetGamepadButtonDown(button)) continue;
             Finish(() => bindings.BindPad(w.Action, button));
