@@ -36,10 +36,7 @@ public sealed class Settings : Component
             resolutions = StoredSettings.ResolutionList(Screen);
             resolutionDrop.ClearOptions();
             resolutionDrop.AddOptions(resolutions.Select(r => r.ToString()));
-            int shown = StoredSettings.StoredResolutionIndex(Profile, resolutions);
-            // Never chosen: the entry of the window's size, if the list has it.
-            if (shown < 0) shown = resolutions.ToList().IndexOf(new Terminus.Platform.Rendering.DisplayMode(Screen.Width, Screen.Height));
-            resolutionDrop.SetValueWithoutNotify(Math.Max(0, shown));
+            resolutionDrop.SetValueWithoutNotify(Math.Max(0, StoredSettings.StoredResolutionIndex(Profile, resolutions)));
         }
         if (dayNightDrop != null) dayNightDrop.value = Profile.GetInt(StoredSettings.DayNightKey);
     }
