@@ -63,11 +63,12 @@ public static class Program
             {
                 Width = settings.WindowWidth,
                 Height = settings.WindowHeight,
-                FullScreen = settings.FullScreen,
+                FullScreen = settings.FullScreen || Terminus.Game.Presentation.StoredSettings.WantsFullScreen(session.Host.Profile),
                 ScreenshotPath = options.ScreenshotPath,
                 Seconds = (float)(options.Seconds ?? 0),
                 Title = "Terminus",
                 PauseOnFocusLoss = FocusPause.WantedFor(options),
+                FollowFrameCap = true,
             };
             // The runner quits the game itself (the quit moments run, the profile is saved).
             int code = WindowRunner.Run(session.Host, window);

@@ -141,7 +141,7 @@ public static class SceneRenderBench
         return code;
     }
 
-    private static TimeSpan MainThreadTime(Process process)
+    internal static TimeSpan MainThreadTime(Process process)
     {
         // On Linux the main thread's id is the process id.
         foreach (ProcessThread t in process.Threads)
@@ -149,14 +149,14 @@ public static class SceneRenderBench
         return TimeSpan.Zero;
     }
 
-    private static string? FindContent()
+    internal static string? FindContent()
     {
         for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "content", "scenes"))) return Path.Combine(dir.FullName, "content");
         return null;
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {

@@ -30,7 +30,10 @@ public sealed class WindowOptions
     /// <summary>Smooths edges with 4× multisampling; null: only at the High quality level.</summary>
     public bool? Multisample { get; set; }
 
-    /// <summary>Frames per second the loop aims at (0: as fast as it can, vsync off).</summary>
+    /// <summary>The loop follows the player's frame-rate cap (<c>ScreenInfo.FrameCap</c>) instead of <see cref="TargetFps"/>: a run the player plays; never benchmarks.</summary>
+    public bool FollowFrameCap { get; set; }
+
+    /// <summary>Frames per second the loop aims at (0: as fast as it can, vsync off), unless it follows the player's cap.</summary>
     public int TargetFps { get; set; } = 60;
 
     /// <summary>The level pauses while the window has lost the focus (a run the player plays; never benchmarks).</summary>

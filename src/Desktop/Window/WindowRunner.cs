@@ -7,8 +7,8 @@ using Terminus.Platform.Rendering;
 namespace Terminus.Desktop.Window;
 
 /// <summary>
-/// Runs a started game in a raylib window: 1280×720 by default, resizable, vsync at 60 frames per
-/// second. F11 switches full screen (a borderless window over the whole monitor) and F12 writes a
+/// Runs a started game in a raylib window: 1280×720 by default, resizable, at the player's frame-rate
+/// cap (<see cref="FramePacing"/>; benchmarks at their own rate). F11 switches full screen (a borderless window over the whole monitor) and F12 writes a
 /// screenshot into the pictures folder. A resolution the game asks for resizes the window; it goes
 /// full screen only when the player chose that (on the command line or with F11). With
 /// <see cref="WindowOptions.PauseOnFocusLoss"/> the game is paused while another window has the focus.
@@ -56,7 +56,9 @@ public static class WindowRunner
         int height = measureFirst ? new WindowOptions().Height : wantedHeight;
         bool msaa = options.Multisample ?? host.Quality.Level >= QualitySettings.High;
         var flags = ConfigFlags.ResizableWindow;
-        if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
+        // The refresh rate is known only once the window is open; vsync is asked for from the start.
+        var target = FramePacing.Target(options, host.Screen.FrameCap, 0);
+        if (target.VSync) flags |= ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden || measureFirst) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -80,11 +82,13 @@ public static class WindowRunner
         // Escape belongs to the game (its pause menu), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
-        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        host.Screen.DisplayModes = new RaylibDisplayModes();
 
         RaylibRenderer? renderer = null;
         ResolutionRequest? pending = null;
         void OnRequest(ResolutionRequest r) => pending = r;
+        bool? fullScreenWish = null;
+        void OnFullScreen(bool on) => fullScreenWish = on;
         int code = ExitOk;
         try
         {
@@ -92,6 +96,7 @@ public static class WindowRunner
             host.Renderer = renderer;
             InstallDevices(host);
             host.Screen.ResolutionRequested += OnRequest;
+            host.Screen.FullScreenRequested += OnFullScreen;
             if (options.FullScreen) SetFullScreen(true);
             ReportSize(host);
 
@@ -100,6 +105,11 @@ public static class WindowRunner
                 var r = pending;
                 pending = null;
                 return r;
+            }, () =>
+            {
+                var f = fullScreenWish;
+                fullScreenWish = null;
+                return f;
             });
         }
         catch (Exception e)
@@ -110,6 +120,7 @@ public static class WindowRunner
         finally
         {
             host.Screen.ResolutionRequested -= OnRequest;
+            host.Screen.FullScreenRequested -= OnFullScreen;
             try { host.Shutdown(); }
             catch (Exception e) { log.Exception(e, "Shutdown"); }
             if (ReferenceEquals(host.Renderer, renderer)) host.Renderer = null;
@@ -119,8 +130,9 @@ public static class WindowRunner
         return code;
     }
 
-    private static int Loop(GameHost host, RaylibRenderer renderer, WindowOptions options, Func<ResolutionRequest?> takeRequest)
+    private static int Loop(GameHost host, RaylibRenderer renderer, WindowOptions options, Func<ResolutionRequest?> takeRequest, Func<bool?> takeFullScreen)
     {
+        FrameTarget? applied = null;
         var log = host.Log;
         var clock = new Stopwatch();
         double elapsed = 0;
@@ -130,7 +142,14 @@ public static class WindowRunner
         var focus = options.PauseOnFocusLoss ? new FocusPause(host) : null;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
+            var target = FramePacing.Target(options, host.Screen.FrameCap, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            if (target != applied)
+            {
+                ApplyTarget(target);
+                applied = target;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!IsFullScreen());
+            if (takeFullScreen() is { } wish) SetFullScreen(wish);
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
             {
                 var folder = PicturesFolder.ForCurrentUser();
@@ -179,6 +198,13 @@ public static class WindowRunner
             }
         }
         return ExitOk;
+    }
+
+    private static void ApplyTarget(FrameTarget target)
+    {
+        if (target.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(target.Fps);
     }
 
     // The player's full screen is a borderless window over the monitor: the desktop's resolution stays.

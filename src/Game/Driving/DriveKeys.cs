@@ -1,3 +1,4 @@
+using Terminus.Game.Level;
 using Terminus.Platform.Core;
 using Terminus.Platform.Input;
 using Terminus.Platform.UI;
@@ -6,16 +7,15 @@ namespace Terminus.Game.Driving;
 
 /// <summary>
 /// Keyboard and gamepad driving for desktop players, through the same operations the on-screen controls
-/// call: throttle, brake, reverse toggle, horn and camera button. In the wheel layout the keys and the
-/// stick turn the on-screen wheel (which the driver input reads); otherwise they work like the arrow buttons.
-/// While the level is paused every key is let go (throttle, brake, horn) and steering stays where it is;
-/// a key still held when the level runs again takes effect from then.
+/// call: throttle, brake, reverse toggle, horn and camera button, plus the handbrake, the map and the rear
+/// view. Which key or button does what is the player's table (<see cref="DriveBindings"/>, read as the level
+/// starts). A trigger bound to the throttle or the brake works in proportion to its travel; the left stick's
+/// sideways deflection is the steering angle. In the wheel layout the keys and the stick turn the on-screen
+/// wheel (which the driver input reads); with the on-screen controls hidden they steer directly; in the
+/// arrow layout they work like the arrow buttons. While the level is paused every key is let go (throttle,
+/// brake, horn) and steering stays where it is; a key still held when the level runs again takes effect from then.
 /// </summary>
-/// <remarks>
-/// Keys: Up/W throttle, Down/S and Space brake, Left/A and Right/D steer, R reverse, B horn, C camera.
-/// Gamepad: right trigger throttle, left trigger or South brake, left stick or d-pad steer, West reverse,
-/// East horn, North camera. H and E stay free for the developer keys.
-/// </remarks>
+/// <remarks>H and E stay free for the developer keys, F11 and F12 for the window.</remarks>
 public sealed class DriveKeys : Component
 {
     public InputSystem? input;
@@ -24,7 +24,10 @@ public sealed class DriveKeys : Component
     /// <summary>The on-screen camera button; the camera key clicks it, so both do what the scene bound to it.</summary>
     public Button? cameraButton;
 
-    /// <summary>How fast the keys turn the on-screen wheel, degrees per second.</summary>
+    /// <summary>The level's map screen, opened and closed by the map key (none: the key does nothing).</summary>
+    public SceneObject? mapView;
+
+    /// <summary>How fast the keys turn the on-screen wheel, degrees per second (times the player's steering sensitivity).</summary>
     public float wheelTurnSpeed = 300f;
 
     /// <summary>How fast the wheel follows the stick, degrees per second.</summary>
@@ -33,18 +36,48 @@ public sealed class DriveKeys : Component
     /// <summary>Stick deflection below this is rest.</summary>
     public float stickDeadZone = 0.2f;
 
-    /// <summary>Trigger travel beyond this counts as pressed.</summary>
-    public float triggerPress = 0.4f;
+    /// <summary>Trigger travel below this is rest; past it the pedal goes down in proportion.</summary>
+    public float triggerDeadZone = 0.1f;
 
+    /// <summary>With the on-screen controls hidden: how fast the keys steer, full lock per second (times the sensitivity)…</summary>
+    public float keySteerSpeed = 1.5f;
+
+    /// <summary>…and how fast the steering comes back to the centre when let go, full lock per second (times the self-centring).</summary>
+    public float centringSpeed = 1f;
+
+    private DriveBindings bindings = new();
+    private RearView? rearView;
+    private float sensitivity = 1f;
+    private float centring = 1f;
     private bool throttleHeld;
     private bool brakeHeld;
+    private bool handbrakeHeld;
     private bool steerHeld;
     private bool hornHeld;
+
+    /// <summary>The table in force in this level.</summary>
+    public DriveBindings Bindings => bindings;
 
     protected override void OnCreate()
     {
         input ??= GetComponent<InputSystem>();
         horn ??= GetComponent<VehicleHorn>();
+        ReadSettings();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        rearView = FindObjectOfType<RearView>(includeInactive: true);
+        var wheel = input?.steeringWheel;
+        if (wheel != null) wheel.wheelReleasedSpeed *= centring;
+    }
+
+    /// <summary>Reads the player's table and steering speeds from the profile (the level does so as it starts).</summary>
+    public void ReadSettings()
+    {
+        bindings = DriveBindings.Load(Profile);
+        sensitivity = DriveSettings.Sensitivity(Profile);
+        centring = DriveSettings.Centring(Profile);
     }
 
     protected override void OnFrame()
@@ -54,20 +87,25 @@ public sealed class DriveKeys : Component
         bool paused = input.LevelPaused;
         bool typing = paused || Host.Ui.FocusedField != null;
         var keys = Input;
+        // The d-pad steers and South is the handbrake while driving; they work the menus only while the level stands still.
+        Host.Ui.Navigation.Suspend(Scene, !paused);
 
-        bool throttle = !typing && (keys.GetKey(Key.UpArrow) || keys.GetKey(Key.W) || Pressed(GamepadAxis.RightTrigger, GamepadButton.RightTrigger));
-        if (throttle) input.Throttle(); // every frame, so a reverse toggle while held takes effect at once
+        float throttle = typing ? 0f : bindings.Amount(keys, DriveAction.Throttle, triggerDeadZone);
+        if (throttle > 0f) input.SetThrottle(throttle); // every frame, so a reverse toggle while held takes effect at once
         else if (throttleHeld) input.ThrottleRelease();
-        throttleHeld = throttle;
+        throttleHeld = throttle > 0f;
 
-        bool brake = !typing && (keys.GetKey(Key.DownArrow) || keys.GetKey(Key.S) || keys.GetKey(Key.Space)
-            || Pressed(GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger) || keys.GetGamepadButton(GamepadButton.South));
-        if (brake != brakeHeld) input.Brake(brake);
-        brakeHeld = brake;
+        float brake = typing ? 0f : bindings.Amount(keys, DriveAction.Brake, triggerDeadZone);
+        if (brake > 0f || brakeHeld) input.SetBrake(brake);
+        brakeHeld = brake > 0f;
 
-        if (!typing && (keys.GetKeyDown(Key.R) || keys.GetGamepadButtonDown(GamepadButton.West))) input.ToggleReversing();
+        bool handbrake = !typing && bindings.Held(keys, DriveAction.Handbrake);
+        if (handbrake != handbrakeHeld) input.Brake(handbrake);
+        handbrakeHeld = handbrake;
 
-        bool hornKey = !typing && (keys.GetKey(Key.B) || keys.GetGamepadButton(GamepadButton.East));
+        if (!typing && bindings.Pressed(keys, DriveAction.Reverse)) input.ToggleReversing();
+
+        bool hornKey = !typing && bindings.Held(keys, DriveAction.Horn);
         if (horn != null && hornKey != hornHeld)
         {
             if (hornKey) horn.HornOn();
@@ -75,7 +113,14 @@ public sealed class DriveKeys : Component
         }
         hornHeld = hornKey;
 
-        if (!typing && (keys.GetKeyDown(Key.C) || keys.GetGamepadButtonDown(GamepadButton.North))) ClickCamera();
+        if (!typing && bindings.Pressed(keys, DriveAction.Camera)) ClickCamera();
+        if (!typing && bindings.Pressed(keys, DriveAction.RearView)) rearView?.TogglePlayerView();
+        if (mapView != null && Host.Ui.FocusedField == null && bindings.Pressed(keys, DriveAction.Map))
+        {
+            // The map closes whenever it is open; it opens only while the level runs.
+            if (mapView.ActiveSelf) mapView.SetActive(false);
+            else if (!paused) mapView.SetActive(true);
+        }
 
         if (!paused) Steering(typing);
     }
@@ -86,12 +131,10 @@ public sealed class DriveKeys : Component
         int dir = 0;
         if (!typing)
         {
-            if (keys.GetKey(Key.RightArrow) || keys.GetKey(Key.D) || keys.GetGamepadButton(GamepadButton.DpadRight)) dir++;
-            if (keys.GetKey(Key.LeftArrow) || keys.GetKey(Key.A) || keys.GetGamepadButton(GamepadButton.DpadLeft)) dir--;
+            if (bindings.Held(keys, DriveAction.SteerRight)) dir++;
+            if (bindings.Held(keys, DriveAction.SteerLeft)) dir--;
         }
-        float stick = typing ? 0f : keys.GetGamepadAxis(GamepadAxis.LeftX);
-        float dz = Math.Clamp(stickDeadZone, 0f, 0.95f);
-        stick = MathF.Abs(stick) <= dz ? 0f : MathF.Sign(stick) * (MathF.Abs(stick) - dz) / (1f - dz);
+        float stick = typing ? 0f : DriveBindings.DeadZone(keys.GetGamepadAxis(GamepadAxis.LeftX), stickDeadZone);
 
         if (input!.sWheelControl)
         {
@@ -99,11 +142,22 @@ public sealed class DriveKeys : Component
             if (wheel == null) return;
             float lockAngle = wheel.maximumSteeringAngle;
             // Let go, the wheel springs back by itself.
-            if (stick != 0f) wheel.TurnTowards(Math.Clamp(stick, -1f, 1f) * lockAngle, stickTurnSpeed * Time.DeltaTime);
-            else if (dir != 0) wheel.TurnTowards(dir * lockAngle, wheelTurnSpeed * Time.DeltaTime);
+            if (stick != 0f) wheel.TurnTowards(stick * lockAngle, stickTurnSpeed * Time.DeltaTime);
+            else if (dir != 0) wheel.TurnTowards(dir * lockAngle, wheelTurnSpeed * sensitivity * Time.DeltaTime);
             return;
         }
         if (input.accelInput) return; // the desktop's stand-in tilt already follows the keys and the stick
+
+        if (input.keyboardOnly)
+        {
+            // No on-screen wheel: the stick's deflection is the steering, the keys turn it, let go it comes back.
+            float s = input.steerInput;
+            if (stick != 0f) s = MoveTowards(s, stick, stickTurnSpeed / 200f * Time.DeltaTime); // as fast as the wheel follows it
+            else if (dir != 0) s = MoveTowards(s, dir, keySteerSpeed * sensitivity * Time.DeltaTime);
+            else s = MoveTowards(s, 0f, centringSpeed * centring * Time.DeltaTime);
+            input.steerInput = s;
+            return;
+        }
 
         if (dir == 0 && MathF.Abs(stick) >= 0.5f) dir = MathF.Sign(stick);
         if (dir != 0)
@@ -118,8 +172,8 @@ public sealed class DriveKeys : Component
         }
     }
 
-    private bool Pressed(GamepadAxis axis, GamepadButton button) =>
-        Input.GetGamepadAxis(axis) > triggerPress || Input.GetGamepadButton(button);
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
     private void ClickCamera()
     {

@@ -28,6 +28,9 @@ public sealed class InputSystem : Component
     public float motorInput;
     public float steerInput;
     public bool handBrake;
+
+    /// <summary>The service brake, 0 … 1 (the brake key gives 1, a trigger its travel).</summary>
+    public float brakeInput;
     public bool reversing;
     public Image? reverseImage;
     public Sprite? reverseOffSprite;
@@ -36,6 +39,12 @@ public sealed class InputSystem : Component
     public bool sWheelControl;
     public SceneObject? sWheel;
     public SceneObject? arrowKeys;
+
+    /// <summary>The on-screen pedals and buttons hidden, with the wheel, when the player drives with keyboard or gamepad.</summary>
+    public SceneObject?[] pedals = [];
+
+    /// <summary>True when the player chose keyboard and gamepad: no on-screen wheel and pedals, the keys steer directly.</summary>
+    public bool keyboardOnly;
     public float accelSensibility = 10f;
     public float accelSmooth = 0.5f;
     public Vector3 curAc;
@@ -56,6 +65,16 @@ public sealed class InputSystem : Component
 
     private IEnumerator ChooseLayout()
     {
+        if (DriveSettings.KeyboardOnly(Profile))
+        {
+            if (!Show(sWheel, nameof(sWheel), false) || !Show(arrowKeys, nameof(arrowKeys), false)) yield break;
+            foreach (var p in pedals) p?.SetActive(false);
+            keyboardOnly = true;
+            yield return Wait.EndOfFrame;
+            controller = FindObjectOfType<VehicleController2017>();
+            controllType = InputType.Mobile;
+            yield break;
+        }
         if (Profile.GetInt("ControlType") == WheelLayout)
         {
             if (!Show(sWheel, nameof(sWheel), true) || !Show(arrowKeys, nameof(arrowKeys), false)) yield break;
@@ -84,6 +103,7 @@ public sealed class InputSystem : Component
         {
             // A held pedal (on screen or under a card's veil) must not reach the bus; the wheels keep their angle.
             controller.Move(0f, steerInput, handBrake);
+            controller.serviceBrake = 0f;
             return;
         }
 
@@ -109,12 +129,23 @@ public sealed class InputSystem : Component
         }
 
         controller.Move(motorInput, steerInput, handBrake);
+        controller.serviceBrake = brakeInput;
     }
 
     // Bound to the on-screen controls.
 
     /// <summary>Throttle button pressed: drive the selected way.</summary>
     public void Throttle() => motorInput = reversing ? -1f : 1f;
+
+    /// <summary>The throttle pressed part way (a trigger), 0 … 1, the selected way.</summary>
+    public void SetThrottle(float amount)
+    {
+        float a = float.IsFinite(amount) ? Math.Clamp(amount, 0f, 1f) : 0f;
+        motorInput = reversing ? -a : a;
+    }
+
+    /// <summary>The service brake pressed part way, 0 … 1.</summary>
+    public void SetBrake(float amount) => brakeInput = float.IsFinite(amount) ? Math.Clamp(amount, 0f, 1f) : 0f;
 
     public void ThrottleRelease()
     {

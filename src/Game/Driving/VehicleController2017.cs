@@ -39,6 +39,9 @@ public sealed class VehicleController2017 : Component
     public float throttleInput;
     public float steerInput;
     public bool handBrake;
+
+    /// <summary>The service brake, 0 … 1: all four wheels, in proportion (the driver input sets it every frame).</summary>
+    public float serviceBrake;
     public Vector3 velocity;
     public Vector3 localVel;
     public bool reversing;
@@ -142,6 +145,13 @@ public sealed class VehicleController2017 : Component
         {
             w[2]!.brakeTorque = brakePower;
             w[3]!.brakeTorque = brakePower;
+            LightIntensity(0, 1f);
+            LightIntensity(1, 0f);
+        }
+        else if (serviceBrake > 0.02f)
+        {
+            float b = Math.Clamp(serviceBrake, 0f, 1f);
+            SetBrakes(brakePower * b, brakePower * b * 0.5f);
             LightIntensity(0, 1f);
             LightIntensity(1, 0f);
         }

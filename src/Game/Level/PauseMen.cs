@@ -27,6 +27,7 @@ public class PauseMen : Component
 
     private InputSystem? input;
     private LevelPause? pause;
+    private DriveBindings? bindings;
 
     /// <summary>The level's pause state this menu holds and releases.</summary>
     public LevelPause LevelPause => pause ??= FindObjectOfType<LevelPause>(includeInactive: true) ?? SceneObject.AddComponent<LevelPause>();
@@ -54,7 +55,8 @@ public class PauseMen : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape) && started) Freeze();
+        // Escape is always the back button; the player's pause key and the gamepad's button pause too.
+        if ((Input.GetKeyDown(Key.Escape) || (bindings ??= DriveBindings.Load(Profile)).Pressed(Input, DriveAction.Pause)) && started) Freeze();
     }
 
     public void Pause()

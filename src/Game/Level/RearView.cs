@@ -37,9 +37,17 @@ public sealed class RearView : Component
     private Rigidbody? body;
     private InputSystem? input;
     private bool drawing;
+    private bool flipped;
+    private bool wasReversing;
 
     /// <summary>The camera draws this frame.</summary>
     public bool Drawing => drawing;
+
+    /// <summary>
+    /// The rear-view key: shows the picture when it is hidden and hides it when it shows. The choice holds
+    /// until reverse is selected or left, when the picture follows the reverse selection again.
+    /// </summary>
+    public void TogglePlayerView() => flipped = !flipped;
 
     protected override void OnFirstFrame()
     {
@@ -53,7 +61,10 @@ public sealed class RearView : Component
     {
         if (cam == null) return;
         if (bus == null || bus.SceneObject.IsDestroyed) Find();
-        bool want = bus != null && input != null && input.reversing && !(body?.isKinematic ?? false) && input.IsActiveAndEnabled;
+        bool reversing = input != null && input.reversing;
+        if (reversing != wasReversing) flipped = false;
+        wasReversing = reversing;
+        bool want = bus != null && input != null && (reversing != flipped) && !(body?.isKinematic ?? false) && input.IsActiveAndEnabled;
         if (want != drawing) Switch(want);
         if (!drawing) return;
         var c = box?.center ?? Vector3.Zero;

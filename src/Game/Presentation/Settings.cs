@@ -20,6 +20,8 @@ public sealed class Settings : Component
     /// <summary>Day and night: 0 as the level sets, 1 always day (<see cref="StoredSettings.DayNightKey"/>).</summary>
     public Dropdown? dayNightDrop;
 
+    private IReadOnlyList<Terminus.Platform.Rendering.DisplayMode>? resolutions;
+
     protected override void OnFirstFrame()
     {
         // Through the widgets' events: a widget whose shown state differs from the stored one runs its
@@ -28,7 +30,14 @@ public sealed class Settings : Component
         if (Shaft != null) Shaft.isOn = Profile.GetInt(StoredSettings.ShaftKey) == StoredSettings.On;
         if (amplifyColor != null) amplifyColor.isOn = Profile.GetInt(StoredSettings.AmplifyColorKey) == StoredSettings.On;
         if (qualityDrop != null) qualityDrop.value = Profile.GetInt(StoredSettings.QualityKey);
-        if (resolutionDrop != null) resolutionDrop.value = Profile.GetInt(StoredSettings.ResolutionKey);
+        if (resolutionDrop != null)
+        {
+            // The shipped sizes, then the monitor's that fit; shown as stored, without storing anything.
+            resolutions = StoredSettings.ResolutionList(Screen);
+            resolutionDrop.ClearOptions();
+            resolutionDrop.AddOptions(resolutions.Select(r => r.ToString()));
+            resolutionDrop.SetValueWithoutNotify(Math.Max(0, StoredSettings.StoredResolutionIndex(Profile, resolutions)));
+        }
         if (dayNightDrop != null) dayNightDrop.value = Profile.GetInt(StoredSettings.DayNightKey);
     }
 
@@ -57,7 +66,8 @@ public sealed class Settings : Component
     public void SetResolution()
     {
         if (resolutionDrop == null) return;
-        Profile.SetInt(StoredSettings.ResolutionKey, resolutionDrop.value);
+        resolutions ??= StoredSettings.ResolutionList(Screen);
+        StoredSettings.StoreResolution(Profile, resolutions, resolutionDrop.value);
         StoredSettings.ApplyResolution(Profile, Screen);
     }
 

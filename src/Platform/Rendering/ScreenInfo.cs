@@ -25,6 +25,28 @@ public sealed class ScreenInfo
     /// <summary>Raised after the size or the full-screen state changed.</summary>
     public event Action<ScreenInfo>? Changed;
 
+    /// <summary>The monitor's modes (a desktop window sets its own; none without one).</summary>
+    public IDisplayModes DisplayModes { get; set; } = new HeadlessDisplayModes();
+
+    /// <summary>The player's frame-rate cap; a player's window follows it from the next frame on.</summary>
+    public FrameCap FrameCap
+    {
+        get => frameCap;
+        set => frameCap = Enum.IsDefined(value) ? value : FrameCap.VSync;
+    }
+
+    private FrameCap frameCap;
+
+    /// <summary>Raised when the game asks for full screen on or off; a window listens and applies it. With no listener it takes effect at once.</summary>
+    public event Action<bool>? FullScreenRequested;
+
+    /// <summary>Asks for full screen on or off (the settings' switch; F11 does the same in a window).</summary>
+    public void RequestFullScreen(bool on)
+    {
+        if (FullScreenRequested != null) FullScreenRequested(on);
+        else UpdateSize(Width, Height, on, Dpi);
+    }
+
     /// <summary>Raised when the game asks for a resolution; a window listens and applies it. With no listener the request takes effect at once.</summary>
     public event Action<ResolutionRequest>? ResolutionRequested;
 

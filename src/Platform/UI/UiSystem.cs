@@ -48,6 +48,9 @@ public sealed class UiSystem
         set => topInset = float.IsFinite(value) ? Math.Max(value, 0f) : 0f;
     }
 
+    /// <summary>Menus with the gamepad's d-pad and South button.</summary>
+    public UiNavigation Navigation { get; } = new();
+
     /// <summary>The elements of the last layout pass, in drawing order (the first is drawn first).</summary>
     public IReadOnlyList<UiDrawItem> DrawList => items;
 
@@ -207,6 +210,8 @@ public sealed class UiSystem
             if (focused.IsDestroyed || !focused.IsActiveAndEnabled) focused = null;
             else focused.Type(input);
         }
+        // The gamepad works the menus unless a text field has the keyboard.
+        if (focused == null && input.GamepadConnected) Navigation.Step(this, scene, input);
     }
 
     private void Handle(PointerRecord record, PointerSample sample, InputState input)

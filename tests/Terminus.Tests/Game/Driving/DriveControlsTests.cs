@@ -23,10 +23,11 @@ public class DriveControlsTests
         public SceneObject Bus = null!;
         public int CameraClicks;
 
-        public Level(int controlType = 0)
+        public Level(int controlType = 0, Action<MemoryProfileStore>? setup = null)
         {
             var profile = new MemoryProfileStore();
             profile.SetInt("ControlType", controlType);
+            setup?.Invoke(profile);
             Game = new TestGame(profile: profile);
             Game.Host.InputSource = Keys;
             GameContent.Register(Game.Host.Assets);
@@ -169,5 +170,129 @@ public class DriveControlsTests
         level.Keys.Release(Key.B);
         level.Game.Step();
         Assert.Equal("air_brake", source.clip!.Name);
+    }
+
+    [Theory]
+    // trigger travel → the drive model's throttle (the trigger's dead zone 0.1 cut away)
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.325f, 0.25f)]
+    [InlineData(0.55f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void The_right_trigger_is_the_throttle_in_proportion(float travel, float throttle)
+    {
+        using var level = new Level();
+        level.Keys.Gamepad().Stick(GamepadAxis.RightTrigger, travel);
+        level.Game.Step(3);
+        Assert.Equal(throttle, level.Model.throttleInput, 3);
+        // With reverse selected it drives backwards by as much.
+        level.Keys.Button(GamepadButton.West, true);
+        level.Game.Step(3);
+        Assert.Equal(-throttle, level.Model.throttleInput, 3);
+    }
+
+    [Fact]
+    public void The_left_trigger_brakes_in_proportion_and_the_brake_key_fully()
+    {
+        using var level = new Level();
+        level.Keys.Gamepad().Stick(GamepadAxis.LeftTrigger, 0.55f);
+        level.Game.Step(3);
+        Assert.Equal(0.5f, level.Model.serviceBrake, 3);
+        Assert.False(level.Model.handBrake);
+        level.Keys.Stick(GamepadAxis.LeftTrigger, 0f);
+        level.Game.Step(3);
+        Assert.Equal(0f, level.Model.serviceBrake);
+        level.Keys.Hold(Key.S);
+        level.Game.Step(3);
+        Assert.Equal(1f, level.Model.serviceBrake);
+    }
+
+    [Fact]
+    public void Keyboard_and_gamepad_hide_the_wheel_and_pedals_and_the_stick_angle_is_the_steering()
+    {
+        using var level = new Level(setup: p => p.SetInt(DriveSettings.DeviceKey, DriveSettings.KeyboardAndGamepad));
+        foreach (var part in new[] { "WheelGroup", "ArrowGroup", "Throttle", "Brake", "Reverse", "Horn" })
+            Assert.False(level.Controls.Transform.Find(part)!.SceneObject.ActiveSelf, part);
+        Assert.True(level.Controls.Transform.Find("Camera")!.SceneObject.ActiveSelf);
+
+        // Past the dead zone (0.2) the stick's deflection is the steering, held where it is.
+        level.Keys.Gamepad().Stick(GamepadAxis.LeftX, -0.6f);
+        level.Game.Run(1f);
+        Assert.Equal(-0.5f, level.Model.steerInput, 3);
+        level.Keys.Stick(GamepadAxis.LeftX, 0.15f);
+        level.Game.Run(2f);
+        Assert.Equal(0f, level.Model.steerInput);
+
+        // A key steers towards full lock and, let go, the steering comes back.
+        level.Keys.Hold(Key.D);
+        level.Game.Run(1f);
+        Assert.Equal(1f, level.Model.steerInput);
+        level.Keys.Release(Key.D);
+        level.Game.Run(1.2f);
+        Assert.Equal(0f, level.Model.steerInput);
+    }
+
+    [Theory]
+    // sensitivity, self-centring (percent) → steering after 0.4 s held, then after 0.4 s let go
+    [InlineData(100, 100, 0.6f, 0.2f)]
+    [InlineData(200, 100, 1f, 0.6f)]
+    [InlineData(50, 200, 0.3f, 0f)]
+    public void Sensitivity_and_self_centring_set_how_fast_the_keys_steer_and_let_go(int sensitivity, int centring, float held, float letGo)
+    {
+        using var level = new Level(setup: p =>
+        {
+            p.SetInt(DriveSettings.DeviceKey, DriveSettings.KeyboardAndGamepad);
+            p.SetInt(DriveSettings.SensitivityKey, sensitivity);
+            p.SetInt(DriveSettings.CentringKey, centring);
+        });
+        level.Keys.Hold(Key.D);
+        level.Game.Run(0.4f);
+        Assert.Equal(held, level.Input.steerInput, 1);
+        level.Keys.Release(Key.D);
+        level.Game.Run(0.4f);
+        Assert.Equal(letGo, level.Input.steerInput, 1);
+    }
+
+    [Fact]
+    public void A_remapped_key_drives_and_the_old_one_no_longer_does()
+    {
+        using var level = new Level(setup: p =>
+        {
+            var table = DriveBindings.Load(p);
+            table.BindKey(DriveAction.Throttle, 0, Key.I);
+            table.BindKey(DriveAction.Throttle, 1, Key.None);
+            table.BindKey(DriveAction.Camera, 0, Key.K);
+            table.Store(p);
+        });
+        level.Keys.Hold(Key.W).Hold(Key.UpArrow).Tap(Key.C);
+        level.Game.Step(3);
+        Assert.Equal((0f, 0), (level.Model.throttleInput, level.CameraClicks));
+        level.Keys.Release(Key.W).Release(Key.UpArrow).Hold(Key.I).Tap(Key.K);
+        level.Game.Step(3);
+        Assert.Equal((1f, 1), (level.Model.throttleInput, level.CameraClicks));
+    }
+
+    [Fact]
+    public void The_on_screen_controls_fade_after_a_key_and_come_back_on_a_click()
+    {
+        using var level = new Level();
+        var group = level.Controls.GetComponent<CanvasGroup>()!;
+        var fade = level.Controls.GetComponent<OnScreenFade>()!;
+        Assert.Equal(1f, group.alpha);
+        level.Keys.Hold(Key.W);
+        level.Game.Run(1f);
+        Assert.True(fade.FadedOut);
+        Assert.Equal(0f, group.alpha);
+        // Holding on or pressing more keys keeps them out; a click anywhere brings them back.
+        level.Keys.Tap(Key.D);
+        level.Game.Run(0.5f);
+        Assert.Equal(0f, group.alpha);
+        level.Keys.MoveMouse(640f, 500f).Click();
+        level.Game.Run(1f);
+        Assert.False(fade.FadedOut);
+        Assert.Equal(1f, group.alpha);
+        // The gamepad's stick fades them too.
+        level.Keys.Release(Key.W).Gamepad().Stick(GamepadAxis.LeftX, 0.8f);
+        level.Game.Run(1f);
+        Assert.Equal(0f, group.alpha);
     }
 }

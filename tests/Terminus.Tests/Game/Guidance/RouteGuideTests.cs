@@ -278,7 +278,7 @@ public class RouteGuideTests
         Find(run, "Canvas/Settings/Screen")!.SetActive(true);
         run.Host.Step(AutopilotRun.Frame);
         run.Host.Step(AutopilotRun.Frame);
-        var toggle = Find(run, "Canvas/Settings/Screen/Panel/GuideLine/Control")!.GetComponent<Toggle>()!;
+        var toggle = Find(run, "Canvas/Settings/Screen/Panel/General/GuideLine/Control")!.GetComponent<Toggle>()!;
         Assert.True(toggle.isOn);
         toggle.isOn = false;
         run.Host.Step(AutopilotRun.Frame);

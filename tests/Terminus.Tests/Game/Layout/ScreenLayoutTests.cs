@@ -13,6 +13,7 @@ namespace Terminus.Tests.Game.Layout;
 public sealed class ScreenLayoutTests(ITestOutputHelper output)
 {
     private const string Garage = "GarageHall/Canvas/";
+    private const string SettingsTab = "Canvas/Settings/Screen/Panel/Tabs/";
 
     private static readonly (int Width, int Height, float Scale)[] Sizes = [(1280, 720, 1f), (1920, 1080, 1f), (900, 506, 1f), (900, 506, 1.5f)];
 
@@ -43,6 +44,15 @@ public sealed class ScreenLayoutTests(ITestOutputHelper output)
         ["menu sign-up"] = new("Menu", _ => { }),
         ["menu vehicle list open"] = new("Menu", r => r.Object("Canvas/Form/Vehicle/Choice").GetComponent<Dropdown>()!.Show()),
         ["menu settings"] = new("Menu", r => r.Click("Canvas/SettingsButton")),
+        ["menu settings display"] = new("Menu", r => { r.Click("Canvas/SettingsButton"); r.Click(SettingsTab + "Display"); }),
+        ["menu settings controls"] = new("Menu", r => { r.Click("Canvas/SettingsButton"); r.Click(SettingsTab + "Controls"); }),
+        ["menu settings keys"] = new("Menu", r => { r.Click("Canvas/SettingsButton"); r.Click(SettingsTab + "Keys"); }),
+        ["menu settings frame cap list open"] = new("Menu", r =>
+        {
+            r.Click("Canvas/SettingsButton");
+            r.Click(SettingsTab + "Display");
+            r.Object("Canvas/Settings/Screen/Panel/Display/FrameCap/Control").GetComponent<Dropdown>()!.Show();
+        }),
         ["menu leave dialog"] = new("Menu", r => r.Show("Canvas/ExitMenu")),
         ["menu loading"] = new("Menu", r => r.Show("Canvas/Loading")),
         ["menu interstitial"] = new("Menu", r => { r.Services.Ads.LoadInterstitial(); r.Run(2f); r.Services.Ads.ShowInterstitial(); r.Step(2); }),
@@ -74,6 +84,7 @@ public sealed class ScreenLayoutTests(ITestOutputHelper output)
         ["garage no coins"] = new("Garage", r => r.Show(Garage + "NoCoins")),
         ["garage leave dialog"] = new("Garage", r => r.Show(Garage + "ExitMenu")),
         ["garage settings"] = new("Garage", r => r.Click(Garage + "SettingsButton")),
+        ["garage settings keys"] = new("Garage", r => { r.Click(Garage + "SettingsButton"); r.Click(Garage + "Settings/Screen/Panel/Tabs/Keys"); }),
         ["garage loading"] = new("Garage", r => r.Show(Garage + "LoadingScreen")),
         ["shop"] = new("Shop", _ => { }),
         ["level hud"] = new("city", _ => { }, Speedometer),
