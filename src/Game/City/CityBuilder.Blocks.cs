@@ -209,7 +209,9 @@ internal sealed partial class CityBuilder
                     if (MathF.Abs(ls - s) < 3f) nearLamp = true;
                 if (nearLamp || rng.Value < 0.12f) continue;
                 var at = f.At(s, 1.6f, h);
-                StreetFurniture.Tree(plain, at, rng.Range(6f, 9f), Pick(StreetFurniture.Leaves), false, rng.Range(0, 6));
+                float height = rng.Range(6f, 9f);
+                StreetFurniture.Tree(plain, at, height, Pick(StreetFurniture.Leaves), false, rng.Range(0, 6));
+                crowns.Add(StreetFurniture.Crown(at, height, false));
                 // A square of soil round the trunk.
                 plain.Color = Color.Parse("#5B4A3A");
                 Quad(plain, at + new Vector3(-0.6f, 0f, -0.6f), at + new Vector3(-0.6f, 0f, 0.6f), at + new Vector3(0.6f, 0f, 0.6f), at + new Vector3(0.6f, 0f, -0.6f), 0.01f);
@@ -724,6 +726,7 @@ internal sealed partial class CityBuilder
     private void Tree(MeshSet set, Vector3 at, float height, bool conifer = false)
     {
         StreetFurniture.Tree(set.Detail(CityMaterials.Plain), at, height, Pick(StreetFurniture.Leaves), conifer, rng.Range(0, 6));
+        crowns.Add(StreetFurniture.Crown(at, height, conifer));
         set.Solid(at, new Vector3(0.5f, 3f, 0.5f));
     }
 

@@ -29,6 +29,7 @@ internal sealed partial class CityBuilder
     private readonly Scene scene;
     private readonly Rng rng;
     private readonly List<Lamp> lamps = new();
+    private readonly List<Vector4> crowns = new();
     private readonly float r;
     private readonly float w;
     private readonly float h;
@@ -69,6 +70,7 @@ internal sealed partial class CityBuilder
             for (int bx = 0; bx < L.BlocksX; bx++)
                 BuildBlock(Child(blocks, $"Block {bx}_{bz}"), bx, bz, lot);
         BuildLamps(Child(root, "Lamps"));
+        root.AddComponent<TreeCrowns>().Set(crowns);
     }
 
     private SceneObject Child(SceneObject parent, string name, string? tag = null)
@@ -145,7 +147,11 @@ internal sealed partial class CityBuilder
                 float jitter = rng.Range(-4f, 14f) * (side is 0 or 3 ? -1f : 1f);
                 var at = alongX ? new Vector3(s, 0f, fixedCoord + jitter) : new Vector3(fixedCoord + jitter, 0f, s);
                 float height = rng.Range(6f, 11f);
-                StreetFurniture.Tree(plain, at, height, Pick(StreetFurniture.Leaves), rng.Value < 0.35f, rng.Range(0, 6));
+                // In the order the arguments were drawn before: the city's seed makes the same trees.
+                var leaves = Pick(StreetFurniture.Leaves);
+                bool conifer = rng.Value < 0.35f;
+                StreetFurniture.Tree(plain, at, height, leaves, conifer, rng.Range(0, 6));
+                crowns.Add(StreetFurniture.Crown(at, height, conifer));
                 set.Solid(at, new Vector3(0.5f, 3f, 0.5f));
             }
         }

@@ -92,6 +92,20 @@ public sealed class SmoothFollow : Component
         }
     }
 
+    /// <summary>How far in front of a tree crown between the bus and the camera the camera comes to stand.</summary>
+    public float crownMargin = 0.6f;
+
+    /// <summary>The camera comes in no closer than this share of its distance (nearer, it would be in the bus).</summary>
+    public float nearestPull = 0.65f;
+
+    private City.TreeCrowns? crowns;
+    private bool crownsSought;
+    private float pull = 1f;
+    private Vector3 pullShown;
+
+    /// <summary>The share of the follow distance the camera stands at now: below 1 while a tree crown is in the way.</summary>
+    public float Pull => pull;
+
     private float joltMetres;
     private float joltSeconds;
     private double joltStart;
@@ -125,6 +139,11 @@ public sealed class SmoothFollow : Component
             Transform.Position -= joltShown;
             joltShown = Vector3.Zero;
         }
+        if (pullShown != Vector3.Zero)
+        {
+            Transform.Position -= pullShown;
+            pullShown = Vector3.Zero;
+        }
         if (target == null || target.SceneObject.IsDestroyed || CarRigidBody == null || CarRigidBody.IsDestroyed) return;
 
         float wantedAngle = target.EulerAngles.Y;
@@ -147,6 +166,7 @@ public sealed class SmoothFollow : Component
         placed.Y = newHeight;
         Transform.Position = placed;
         Transform.LookAt(lookPoint);
+        KeepCrownsOut(lookPoint, placed, dt);
 
         var jolt = JoltOffset(joltMetres, joltSeconds, (float)(Time.TimeAsDouble - joltStart));
         if (jolt != Vector2.Zero)
@@ -155,6 +175,27 @@ public sealed class SmoothFollow : Component
             joltShown = Transform.Right * jolt.X + Transform.Up * jolt.Y;
             Transform.Position += joltShown;
         }
+    }
+
+    // A tree crown between the bus and the camera would fill the picture with leaves: the camera comes in
+    // along its line to stand in front of it, quickly, and goes back out gently once the way is clear. Like
+    // the jolt, it is taken back next frame, so the follow itself never sees it.
+    private void KeepCrownsOut(Vector3 lookPoint, Vector3 placed, float dt)
+    {
+        if (!crownsSought)
+        {
+            crownsSought = true;
+            crowns = FindObjectOfType<City.TreeCrowns>();
+        }
+        float wanted = crowns == null ? 1f : MathF.Max(nearestPull, crowns.FirstCrown(lookPoint, placed, crownMargin));
+        pull = wanted < pull ? wanted : pull + (wanted - pull) * Mathx.Clamp01(2.5f * dt);
+        if (pull >= 0.999f)
+        {
+            pull = 1f;
+            return;
+        }
+        pullShown = (lookPoint - placed) * (1f - pull);
+        Transform.Position += pullShown;
     }
 
     /// <summary>The turn from <paramref name="current"/> to <paramref name="wanted"/> the short way round, in (−180, 180].</summary>

@@ -23,6 +23,11 @@ public static class StreetFurniture
     /// <summary>How far a lamp's arm reaches out towards the road.</summary>
     public const float LampReach = 1.6f;
 
+    /// <summary>The ball round the crown of a tree <see cref="Tree"/> makes: centre in xyz, radius in w.</summary>
+    public static Vector4 Crown(Vector3 at, float height, bool conifer) => conifer
+        ? new Vector4(at.X, at.Y + height * 0.62f, at.Z, height * 0.3f)
+        : new Vector4(at.X, at.Y + height * 0.675f, at.Z, height * 0.3f);
+
     /// <summary>A tree standing at <paramref name="at"/>: a round crown, or a conifer when <paramref name="conifer"/>.</summary>
     public static void Tree(MeshBuilder b, Vector3 at, float height, Color leaves, bool conifer, int variant)
     {

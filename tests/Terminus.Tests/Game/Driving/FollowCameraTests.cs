@@ -1,4 +1,5 @@
 using System.Numerics;
+using Terminus.Game.City;
 using Terminus.Game.Driving;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
@@ -21,7 +22,7 @@ public class FollowCameraTests
         public int Builds;
 
         /// <param name="loaded">The stored "Loaded" marker; 3 keeps the scene from reloading itself.</param>
-        public Rig(int? loaded = SmoothFollow.ReloadedMarker, int resolution = 0, float cameraYaw = 10f, float busYaw = 0f)
+        public Rig(int? loaded = SmoothFollow.ReloadedMarker, int resolution = 0, float cameraYaw = 10f, float busYaw = 0f, Vector4[]? crowns = null)
         {
             if (loaded is int l) Profile.SetInt("Loaded", l);
             if (resolution != 0) Profile.SetInt("Resolution", resolution);
@@ -38,6 +39,7 @@ public class FollowCameraTests
                 bus.Transform.Rotation = Mathx.Euler(0f, busYaw, 0f);
                 Bus = bus.AddComponent(new Rigidbody { useGravity = false, mass = 12000f });
                 bus.AddComponent(new BoxCollider { size = new Vector3(2.5f, 3f, 12f) });
+                if (crowns != null) scene.CreateObject("City").AddComponent<TreeCrowns>().Set(crowns);
             });
             Game.Step();
         }
@@ -199,5 +201,37 @@ public class FollowCameraTests
         rig.Game.Step(10);
         Assert.Equal(4, rig.Builds);
         Assert.Equal(7, rig.Profile.GetInt("Loaded"));
+    }
+
+    [Theory]
+    [InlineData(0f, 5f, 10f, 2f, 0f, 0.3f)] // straight through a ball ahead: met at its near side
+    [InlineData(4f, 5f, 10f, 2f, 0f, 1f)] // beside the way: missed
+    [InlineData(0f, 0f, 10f, 2f, 0f, 1f)] // round the start (the bus under a tree): not counted
+    [InlineData(0f, 12f, 10f, 1f, 0f, 1f)] // beyond the end: missed
+    [InlineData(2.5f, 5f, 10f, 2f, 0.6f, 0.43f)] // grazed once grown by the margin
+    public void A_crown_is_met_where_the_way_first_enters_it(float x, float z, float length, float radius, float margin, float expected)
+    {
+        var crowns = new TreeCrowns();
+        crowns.Set([new Vector4(x, 0f, z, radius)]);
+        float t = crowns.FirstCrown(Vector3.Zero, new Vector3(0f, 0f, length), margin);
+        Assert.Equal(expected, t, 2);
+    }
+
+    [Fact]
+    public void A_tree_crown_between_the_bus_and_the_camera_brings_the_camera_in_front_of_it_and_it_goes_back_once_the_way_is_clear()
+    {
+        // The follow camera stands about 10.8 m behind the bus and 3.2 m up; a crown 9.5 m behind the bus is in the way.
+        var crown = new Vector4(0f, 3f, -9.5f, 1.4f);
+        using var rig = new Rig(cameraYaw: 0f, crowns: [crown]);
+        rig.Game.Step(30);
+        var centre = new Vector3(crown.X, crown.Y, crown.Z);
+        Assert.True(rig.Follow.Pull < 0.95f, $"pull {rig.Follow.Pull}");
+        Assert.True(Vector3.Distance(rig.Follow.Transform.Position, centre) >= crown.W, "the camera stands outside the leaves");
+        Assert.True(rig.Follow.Transform.Position.Z > crown.Z, "in front of the crown, on the bus's side");
+
+        // The tree gone from the way (as when the bus has driven past it): the camera eases back out.
+        rig.Game.Scene.FindObjectOfType<TreeCrowns>()!.Set([]);
+        rig.Game.Step(300);
+        Assert.Equal(1f, rig.Follow.Pull, 2);
     }
 }
