@@ -29,6 +29,11 @@ public static class Program
             environment.Out.Write(CommandLineParser.Usage());
             return ExitOk;
         }
+        if (options.Version)
+        {
+            environment.Out.WriteLine("Terminus " + GameVersion.Current);
+            return ExitOk;
+        }
         try
         {
             return options.Headless ? HeadlessRunner.Run(options, environment) : RunWindow(options, environment);

@@ -14,6 +14,9 @@ public sealed class CommandLineOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Print the game's version and stop.</summary>
+    public bool Version { get; set; }
+
     public bool Headless { get; set; }
 
     /// <summary>The content root; null means the content folder next to the executable.</summary>
