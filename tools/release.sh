@@ -49,14 +49,23 @@ for rid in "${rids[@]}"; do
   else
     sed "s/@VERSION@/$version/g" tools/release/README.txt > "$dir/README.txt"
   fi
-  if [[ $rid == linux-* && -f tools/install.sh ]]; then
+  if [[ $rid == linux-* ]]; then
+    # The menu entry and the icon (drawn by the game itself) that install.sh puts in the XDG data folder.
     cp tools/install.sh "$dir/install.sh"
     chmod +x "$dir/install.sh"
-    cp -r tools/release/linux "$dir/share"
+    mkdir -p "$dir/share/applications"
+    cp tools/release/linux/terminus.desktop "$dir/share/applications/"
+    if [[ $(uname -s)-$(uname -m) == Linux-x86_64 && $rid == linux-x64 ]]; then
+      "$dir/$exe" --write-icons "$dir/share/icons" >/dev/null
+    else
+      dotnet run --project src/Desktop -c Release --artifacts-path "$out/build/host" -- --write-icons "$dir/share/icons" >/dev/null
+    fi
   fi
 
   missing=()
-  for f in "$exe" "$native" "$sqlite" README.txt content/scenes/Menu.scene.yaml content/scenes/city.scene.yaml Terminus.Desktop.dll; do
+  wanted=("$exe" "$native" "$sqlite" README.txt content/scenes/Menu.scene.yaml content/scenes/city.scene.yaml Terminus.Desktop.dll)
+  [[ $rid == linux-* ]] && wanted+=(install.sh share/applications/terminus.desktop share/icons/hicolor/256x256/apps/terminus.png share/icons/hicolor/48x48/apps/terminus.png)
+  for f in "${wanted[@]}"; do
     [ -e "$dir/$f" ] || missing+=("$f")
   done
   if [ ${#missing[@]} -gt 0 ]; then

@@ -29,7 +29,13 @@ public static class GameBootstrap
         logFile.Attach(log);
         log.Info(Printable.Line($"Terminus {GameVersion.Current} starting ({(options.Headless ? "headless" : "window")}); log file '{logFile.Path}'."));
 
-        var settings = GameSettings.Load(Path.Combine(environment.BaseDirectory, GameSettings.FileName), log);
+        // A headless run (tests, benchmarks) reads only the installation's file, as it keeps off the player's profile.
+        string? playerSettings = options.Headless ? null : environment.PlayerSettingsPath ?? GameSettings.PlayerPath(
+            environment.GetEnvironmentVariable,
+            OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        var settings = GameSettings.Load(Path.Combine(environment.BaseDirectory, GameSettings.FileName), playerSettings, log);
         ApplyOverrides(settings, options, log);
 
         string contentRoot = Path.GetFullPath(options.ContentRoot ?? Path.Combine(environment.BaseDirectory, ContentFolderName));
