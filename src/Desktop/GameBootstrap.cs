@@ -27,9 +27,15 @@ public static class GameBootstrap
         var log = new Log(() => host?.Time.TimeAsDouble ?? 0);
         var logFile = LogFileSink.Open(options.LogPath ?? environment.LogPath ?? LogFileSink.DefaultPath(environment.GetEnvironmentVariable), environment.Error);
         logFile.Attach(log);
-        log.Info(Printable.Line($"Terminus starting ({(options.Headless ? "headless" : "window")}); log file '{logFile.Path}'."));
+        log.Info(Printable.Line($"Terminus {GameVersion.Current} starting ({(options.Headless ? "headless" : "window")}); log file '{logFile.Path}'."));
 
-        var settings = GameSettings.Load(Path.Combine(environment.BaseDirectory, GameSettings.FileName), log);
+        // A headless run (tests, benchmarks) reads only the installation's file, as it keeps off the player's profile.
+        string? playerSettings = options.Headless ? null : environment.PlayerSettingsPath ?? GameSettings.PlayerPath(
+            environment.GetEnvironmentVariable,
+            OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD(),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        var settings = GameSettings.Load(Path.Combine(environment.BaseDirectory, GameSettings.FileName), playerSettings, log);
         ApplyOverrides(settings, options, log);
 
         string contentRoot = Path.GetFullPath(options.ContentRoot ?? Path.Combine(environment.BaseDirectory, ContentFolderName));
@@ -59,7 +65,7 @@ public static class GameBootstrap
             return false;
         }
         IApplication app = options.Headless
-            ? new HeadlessApplication(log) { Clock = static () => DateTime.Now, PackageId = settings.StoreIdentifier }
+            ? new HeadlessApplication(log) { Clock = static () => DateTime.Now, PackageId = settings.StoreIdentifier, Version = GameVersion.Current }
             : new DesktopApplication(log, settings.StoreIdentifier);
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
 

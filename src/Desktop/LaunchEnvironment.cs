@@ -13,6 +13,9 @@ public sealed class LaunchEnvironment
     /// <summary>Where the settings file and the default content folder are looked for.</summary>
     public string BaseDirectory { get; init; } = AppContext.BaseDirectory;
 
+    /// <summary>The player's own settings file read over the installation's in a window run; null means the user's config folder.</summary>
+    public string? PlayerSettingsPath { get; init; }
+
     /// <summary>The log file when the command line names none; null means the user's state folder.</summary>
     public string? LogPath { get; init; }
 

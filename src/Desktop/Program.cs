@@ -29,6 +29,24 @@ public static class Program
             environment.Out.Write(CommandLineParser.Usage());
             return ExitOk;
         }
+        if (options.Version)
+        {
+            environment.Out.WriteLine("Terminus " + GameVersion.Current);
+            return ExitOk;
+        }
+        if (options.IconFolder != null)
+        {
+            try
+            {
+                foreach (var file in Terminus.Desktop.Services.GameIcon.WriteTheme(options.IconFolder)) environment.Out.WriteLine(file);
+                return ExitOk;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                environment.Error.WriteLine($"error: cannot write the icons into '{options.IconFolder}': {e.Message}");
+                return ExitFailed;
+            }
+        }
         try
         {
             return options.Headless ? HeadlessRunner.Run(options, environment) : RunWindow(options, environment);

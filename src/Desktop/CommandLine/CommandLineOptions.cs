@@ -14,6 +14,12 @@ public sealed class CommandLineOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Print the game's version and stop.</summary>
+    public bool Version { get; set; }
+
+    /// <summary>Write the game's icon as PNGs in an icon theme's layout under this folder, and stop.</summary>
+    public string? IconFolder { get; set; }
+
     public bool Headless { get; set; }
 
     /// <summary>The content root; null means the content folder next to the executable.</summary>

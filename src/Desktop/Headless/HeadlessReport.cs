@@ -21,6 +21,9 @@ public sealed partial class HeadlessReport
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>The game's version that made the run.</summary>
+    public string Version { get; init; } = "";
+
     public string FirstScene { get; init; } = "";
 
     public int Seed { get; init; }
@@ -75,6 +78,7 @@ public sealed partial class HeadlessReport
 
         return new HeadlessReport
         {
+            Version = host.App.Version,
             FirstScene = run.FirstScene,
             Seed = run.Seed,
             Fps = run.Fps,

@@ -32,6 +32,8 @@ public sealed class DesktopApplication : IApplication
 
     public string PackageId { get; }
 
+    public string Version { get; init; } = GameVersion.Current;
+
     public PictureLoader Pictures { get; set; } = new();
 
     public void Quit() => QuitRequested = true;

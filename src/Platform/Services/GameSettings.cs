@@ -69,26 +69,59 @@ public sealed class GameSettings
     public static GameSettings Load(string path, Log log)
     {
         var settings = new GameSettings();
+        settings.Read(path, log, player: false);
+        return settings;
+    }
+
+    /// <summary>
+    /// The installation's file, then the player's own file on top: each key the player's file holds replaces
+    /// the installation's value. A missing, unreadable or broken player's file keeps the installation's settings.
+    /// </summary>
+    public static GameSettings Load(string installationPath, string? playerPath, Log log)
+    {
+        var settings = Load(installationPath, log);
+        if (!string.IsNullOrEmpty(playerPath)) settings.Read(playerPath, log, player: true);
+        return settings;
+    }
+
+    /// <summary>
+    /// Where a player's own settings live: $XDG_CONFIG_HOME/terminus (by default ~/.config/terminus) on Linux,
+    /// the roaming application-data folder elsewhere; null when there is no such folder.
+    /// </summary>
+    public static string? PlayerPath(Func<string, string?> environment, bool linux, string home, string applicationData)
+    {
+        // The XDG base directory rules ignore a relative XDG_CONFIG_HOME.
+        string? root = linux ? environment("XDG_CONFIG_HOME") : null;
+        if (string.IsNullOrEmpty(root) || !System.IO.Path.IsPathRooted(root))
+            root = linux ? (home.Length > 0 ? System.IO.Path.Combine(home, ".config") : null) : applicationData;
+        return string.IsNullOrEmpty(root) ? null : System.IO.Path.Combine(root, "terminus", FileName);
+    }
+
+    private void Read(string path, Log log, bool player)
+    {
+        string whole = player ? "keeping the installation's settings" : "using the defaults";
+        string one = player ? "keeping the installation's value" : "keeping the default";
+        string name = player ? "Player settings file" : "Settings file";
         string json;
         try
         {
             if (!File.Exists(path))
             {
-                log.Info($"No settings file at '{path}'; using the defaults.");
-                return settings;
+                log.Info(player ? $"No player settings file at '{path}'." : $"No settings file at '{path}'; using the defaults.");
+                return;
             }
             // Only a regular file is opened: a named pipe at the path would block the start.
             if (RegularFile.Check(path) is { } reason)
             {
-                log.Error($"Settings file '{path}' cannot be read ({reason}); using the defaults.");
-                return settings;
+                log.Error($"{name} '{path}' cannot be read ({reason}); {whole}.");
+                return;
             }
             json = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"Settings file '{path}' cannot be read ({e.Message}); using the defaults.");
-            return settings;
+            log.Error($"{name} '{path}' cannot be read ({e.Message}); {whole}.");
+            return;
         }
 
         JsonDocument document;
@@ -99,16 +132,16 @@ public sealed class GameSettings
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
-            log.Error($"Settings file '{path}' is not valid JSON{where}; using the defaults.");
-            return settings;
+            log.Error($"{name} '{path}' is not valid JSON{where}; {whole}.");
+            return;
         }
 
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Error($"Settings file '{path}' must hold one JSON object of settings; using the defaults.");
-                return settings;
+                log.Error($"{name} '{path}' must hold one JSON object of settings; {whole}.");
+                return;
             }
             foreach (var property in document.RootElement.EnumerateObject())
             {
@@ -120,20 +153,19 @@ public sealed class GameSettings
                 };
                 if (Find(property.Name) == null)
                 {
-                    log.Warn($"Settings file '{path}': unknown key '{property.Name}' ignored (known keys: {string.Join(", ", Keys)}).");
+                    log.Warn($"{name} '{path}': unknown key '{property.Name}' ignored (known keys: {string.Join(", ", Keys)}).");
                     continue;
                 }
                 if (text == null)
                 {
-                    log.Warn($"Settings file '{path}': '{property.Name}' must be a string, number or true/false; keeping the default.");
+                    log.Warn($"{name} '{path}': '{property.Name}' must be a string, number or true/false; {one}.");
                     continue;
                 }
-                if (!settings.TrySet(property.Name, text, out var error))
-                    log.Warn($"Settings file '{path}': {error}; keeping the default.");
+                if (!TrySet(property.Name, text, out var error))
+                    log.Warn($"{name} '{path}': {error}; {one}.");
             }
         }
-        log.Info($"Settings read from '{path}'.");
-        return settings;
+        log.Info(player ? $"Player settings read from '{path}'." : $"Settings read from '{path}'.");
     }
 
     /// <summary>Sets one setting by its key (case-insensitive) from text, as <c>--set key=value</c> does.</summary>

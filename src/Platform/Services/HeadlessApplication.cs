@@ -29,6 +29,8 @@ public sealed class HeadlessApplication(Log log) : IApplication
 
     public string PackageId { get; set; } = "com.terminus.citybus";
 
+    public string Version { get; set; } = "0.0.0";
+
     public IReadOnlyList<string> OpenedAddresses => opened;
 
     public PictureLoader Pictures { get; set; } = new();

@@ -16,6 +16,9 @@ public interface IApplication
 
     string PackageId { get; }
 
+    /// <summary>The game's version as the player sees it ("0.1.0").</summary>
+    string Version { get; }
+
     /// <summary>The names of the files in <paramref name="path"/>, sorted ordinally; empty (and logged) when the folder cannot be read.</summary>
     IReadOnlyList<string> ListFolder(string path);
 

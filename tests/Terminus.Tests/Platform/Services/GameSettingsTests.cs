@@ -99,4 +99,57 @@ public sealed class GameSettingsTests : IDisposable
         if (ok) Assert.Equal(value, settings.Get(key), ignoreCase: true);
         else Assert.Contains(key, error, StringComparison.OrdinalIgnoreCase);
     }
+
+    /// <summary>The installation's file next to the game, then a player's own file over it.</summary>
+    private GameSettings LoadLayered(string? player)
+    {
+        File.WriteAllText(Path.Combine(folder, GameSettings.FileName), """{ "windowWidth": 1600, "windowHeight": 900, "storeHost": "store.example.org" }""");
+        var playerPath = Path.Combine(folder, "config", "terminus", GameSettings.FileName);
+        if (player != null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(playerPath)!);
+            File.WriteAllText(playerPath, player);
+        }
+        return GameSettings.Load(Path.Combine(folder, GameSettings.FileName), playerPath, log);
+    }
+
+    [Fact]
+    public void A_players_own_file_overrides_only_the_keys_it_holds()
+    {
+        var settings = LoadLayered("""{ "windowWidth": 1920, "fullScreen": true, "windowHeight": -5 }""");
+
+        Assert.Equal(1920, settings.WindowWidth);
+        Assert.True(settings.FullScreen);
+        Assert.Equal(900, settings.WindowHeight);
+        Assert.Equal("store.example.org", settings.StoreHost);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'windowHeight'") && l.Message.Contains("keeping the installation's value"));
+        Assert.Contains(log.Lines, l => l.Message.StartsWith("Player settings read from", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, LogLevel.Info, "No player settings file")]
+    [InlineData("{ \"windowWidth\": 800,", LogLevel.Error, "keeping the installation's settings")]
+    [InlineData("[800]", LogLevel.Error, "keeping the installation's settings")]
+    public void A_missing_or_broken_players_file_keeps_the_installations_settings(string? player, LogLevel level, string message)
+    {
+        var settings = LoadLayered(player);
+
+        Assert.Equal((1600, 900), (settings.WindowWidth, settings.WindowHeight));
+        Assert.Equal("store.example.org", settings.StoreHost);
+        Assert.Contains(log.Lines, l => l.Level == level && l.Message.Contains(message) && l.Message.Contains(Path.Combine("config", "terminus")));
+    }
+
+    [Theory]
+    [InlineData(true, "/xdg/config", "/home/ana", "", "/xdg/config/terminus/terminus.settings.json")]
+    [InlineData(true, null, "/home/ana", "", "/home/ana/.config/terminus/terminus.settings.json")]
+    [InlineData(true, "relative/config", "/home/ana", "", "/home/ana/.config/terminus/terminus.settings.json")]
+    [InlineData(true, null, "", "", null)]
+    [InlineData(false, "/xdg/config", "/Users/ana", "/Users/ana/AppData/Roaming", "/Users/ana/AppData/Roaming/terminus/terminus.settings.json")]
+    [InlineData(false, null, "/Users/ana", "", null)]
+    public void The_players_file_lives_in_the_users_config_folder(bool linux, string? xdgConfig, string home, string appData, string? expected)
+    {
+        string? path = GameSettings.PlayerPath(name => name == "XDG_CONFIG_HOME" ? xdgConfig : null, linux, home, appData);
+
+        Assert.Equal(expected, path?.Replace('\\', '/'));
+    }
 }
