@@ -158,8 +158,7 @@ public sealed class RouteAutopilot : Component
         route = FindObjectOfType<CheckpointManager>();
         stops = FindObjectsOfType<yolcual>();
         boarded = new bool[stops.Length];
-        var corners = FindObjectsOfType<ParkingTrigger>();
-        bay = corners.Length > 0 ? corners[0].Transform.Parent ?? corners[0].Transform : null;
+        bay = ParkingTrigger.FindBay(Scene);
         lights = FindObjectOfType<TrafficLightsGenerator>();
         var layout = Layout();
         router = layout != null ? new RoadRouter(layout, turnRadius) : null;

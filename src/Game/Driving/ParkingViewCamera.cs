@@ -52,8 +52,7 @@ public sealed class ParkingViewCamera : Component
         if (!baySearched || (bay != null && bay.SceneObject.IsDestroyed))
         {
             baySearched = true;
-            var corners = FindObjectsOfType<ParkingTrigger>();
-            bay = corners.Length > 0 ? corners[0].Transform.Parent ?? corners[0].Transform : null;
+            bay = ParkingTrigger.FindBay(Scene);
         }
 
         bool on = cam != null && cam.Enabled;

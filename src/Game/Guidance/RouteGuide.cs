@@ -126,8 +126,7 @@ public sealed class RouteGuide : Component
         bus = FindWithTag("Player")?.Transform;
         if (bus == null) return false;
         route = FindObjectOfType<CheckpointManager>();
-        var corners = FindObjectsOfType<ParkingTrigger>();
-        bay = corners.Length > 0 ? corners[0].Transform.Parent ?? corners[0].Transform : null;
+        bay = ParkingTrigger.FindBay(Scene);
         var layout = FindObjectOfType<CityGenerator>()?.Layout ?? FindObjectOfType<TrafficLightsGenerator>()?.Layout;
         router = layout != null ? new RoadRouter(layout, turnRadius) : null;
         OrderStops(FindObjectsOfType<yolcual>());

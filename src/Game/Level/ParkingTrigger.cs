@@ -10,6 +10,13 @@ public sealed class ParkingTrigger : Component
     public int tNum;
     public ParkingManager? tManager;
 
+    /// <summary>The level's bay: the object holding its corner zones (the first one found), or null when there is none.</summary>
+    public static Transform? FindBay(Scene scene)
+    {
+        var corners = scene.FindObjectsOfType<ParkingTrigger>();
+        return corners.Length > 0 ? corners[0].Transform.Parent ?? corners[0].Transform : null;
+    }
+
     protected override void OnFirstFrame()
     {
         if (tManager == null) Log.Warn($"{SceneObject.Path}: ParkingTrigger has no tManager; corner {tNum} is never reported.");

@@ -236,17 +236,7 @@ public class PopulationGenerator : Component
             bones.Add(new RagdollBone { bone = arm.Transform, parent = 0, radius = 0.06f, height = 0.6f, center = new Vector3(0f, -0.3f, 0f), mass = 5f });
             joints[k++] = new AnimatorJoint { bone = arm.Transform, axis = Vector3.UnitX, amplitude = 22f, phase = side < 0f ? 0.5f : 0f };
         }
-        o.AddComponent(new Animator
-        {
-            joints = joints,
-            body = hips.Transform,
-            states =
-            [
-                new AnimatorState { name = "idle1", rate = 0.3f, strength = 0.05f },
-                new AnimatorState { name = "walk", rate = 0.9f, strength = 1f, bob = 0.03f, lean = 3f },
-                new AnimatorState { name = "run", rate = 1.5f, strength = 1.7f, bob = 0.07f, lean = 12f },
-            ],
-        });
+        o.AddComponent(PopulationModels.WalkerAnimator(joints, hips.Transform));
         var mp = o.AddComponent<MovePath>();
         mp.Place(path, w, along);
         bool run = param?.run ?? r.Value < 0.05f;

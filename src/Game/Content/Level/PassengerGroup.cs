@@ -246,17 +246,7 @@ public sealed class PassengerGroup : Component
                 arm.Transform.LocalPosition = new Vector3(side, 0.56f, 0f);
                 joints[k++] = new AnimatorJoint { bone = arm.Transform, axis = Vector3.UnitX, amplitude = 22f, phase = side < 0f ? 0.5f : 0f };
             }
-            var animator = o.GetComponent<Animator>() ?? o.AddComponent(new Animator
-            {
-                joints = joints,
-                body = hips.Transform,
-                states =
-                [
-                    new AnimatorState { name = "idle1", rate = 0.3f, strength = 0.05f },
-                    new AnimatorState { name = "walk", rate = 0.9f, strength = 1f, bob = 0.03f, lean = 3f },
-                    new AnimatorState { name = "run", rate = 1.5f, strength = 1.7f, bob = 0.07f, lean = 12f },
-                ],
-            });
+            var animator = o.GetComponent<Animator>() ?? o.AddComponent(PopulationModels.WalkerAnimator(joints, hips.Transform));
             o.SetActive(false);
             made[i] = new Walker { Figure = o, Animator = animator };
         }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Terminus.Platform.Animation;
 using Terminus.Platform.Content;
+using Terminus.Platform.Core;
 using Terminus.Platform.Rendering;
 
 namespace Terminus.Game.Content.Population;
@@ -269,6 +271,19 @@ public static class PopulationModels
         });
 
     /// <summary>An arm hanging from the shoulder at the origin, hand at the bottom.</summary>
+    /// <summary>The animator that swings a walker's <paramref name="joints"/> and bobs its <paramref name="body"/>: standing, walking, running.</summary>
+    public static Animator WalkerAnimator(AnimatorJoint[] joints, Transform body) => new()
+    {
+        joints = joints,
+        body = body,
+        states =
+        [
+            new AnimatorState { name = "idle1", rate = 0.3f, strength = 0.05f },
+            new AnimatorState { name = "walk", rate = 0.9f, strength = 1f, bob = 0.03f, lean = 3f },
+            new AnimatorState { name = "run", rate = 1.5f, strength = 1.7f, bob = 0.07f, lean = 12f },
+        ],
+    };
+
     public static Mesh WalkerArm(AssetRegistry assets, Color shirt, Color skin) =>
         ModelKit.Cached(assets, ModelKit.Key("walker_arm", shirt.r, shirt.g, shirt.b, skin.r, skin.g, skin.b), () =>
         {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Terminus.Desktop;
 using Terminus.Platform.Core;
 using Terminus.Platform.Storage;
+using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Desktop.Headless;
 
@@ -26,7 +27,7 @@ public sealed class QuitSignalTests : IDisposable
     public async Task A_signal_quits_the_game_as_a_player_does(int signal, string name)
     {
         string report = Path.Combine(folder, "report.json"), log = Path.Combine(folder, "game.log"), profile = Path.Combine(folder, "profile.db");
-        using var game = Start("--headless", "--content", ContentRoot(), "--scene", "city", "--seconds", "36000",
+        using var game = Start("--headless", "--content", Path.Combine(Terminus.Tests.Game.Garage.ShippedContent.RepositoryRoot(), "content"), "--scene", "city", "--seconds", "36000",
             "--report", report, "--log", log, "--profile", profile, "--set-int", "Coins=4321",
             // Headless, this warning is logged once the run has started (and listens for signals); it tells the test when.
             "--screenshot", Path.Combine(folder, "never.png"));
@@ -58,37 +59,11 @@ public sealed class QuitSignalTests : IDisposable
 
     private static Process Start(params string[] args)
     {
-        string here = AppContext.BaseDirectory;
-        string tests = typeof(QuitSignalTests).Assembly.GetName().Name!;
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "exec", "--runtimeconfig", Path.Combine(here, tests + ".runtimeconfig.json"), "--depsfile", Path.Combine(here, tests + ".deps.json"), typeof(Program).Assembly.Location })
-            start.ArgumentList.Add(a);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = ChildProcess.For(typeof(Program).Assembly.Location, args);
         start.Environment.Remove("DISPLAY");
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Terminus.sln"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no Terminus.sln above " + AppContext.BaseDirectory);
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
 }

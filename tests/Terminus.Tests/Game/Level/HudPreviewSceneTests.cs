@@ -15,7 +15,8 @@ namespace Terminus.Tests.Game.Level;
 /// </summary>
 public class HudPreviewSceneTests
 {
-    private static TestGame Start()
+    /// <summary>The shipped level screen in its preview scene, with scripted input.</summary>
+    internal static TestGame Start()
     {
         var game = new TestGame();
         game.Host.InputSource = new ScriptedInput();

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Terminus.Game;
 using Terminus.Game.Content.Level;
 using Terminus.Game.Driving;
 using Terminus.Game.Level;
-using Terminus.Platform.Content;
 using Terminus.Platform.Core;
 using Terminus.Platform.Input;
 using Terminus.Platform.Physics;
@@ -195,16 +193,7 @@ public class ParkingAidsTests
     }
 
     // The shipped level screen in its preview scene: the bus stands in the bay from the start.
-    private static TestGame Preview()
-    {
-        var game = new TestGame();
-        game.Host.InputSource = new ScriptedInput();
-        var content = Path.Combine(RepositoryRoot(), "content");
-        game.Host.Scenes.AddSource(new ContentLibrary(content, game.Host.Assets, game.Log, new[] { typeof(Component).Assembly, GameAssembly.Assembly }));
-        Terminus.Game.Content.GameContent.Register(game.Host.Assets);
-        Assert.True(game.Host.Start("hud_preview"));
-        return game;
-    }
+    private static TestGame Preview() => HudPreviewSceneTests.Start();
 
     private static SceneObject Find(TestGame game, string path) =>
         game.Scene.Find(path, includeInactive: true) ?? throw new InvalidOperationException($"no '{path}'");
@@ -257,12 +246,5 @@ public class ParkingAidsTests
         }
         Assert.Equal(new[] { 0, 1, 2, 3 }, seen);
         Assert.Equal(0, game.Host.ExceptionCount);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Terminus.sln"))) return dir.FullName;
-        throw new InvalidOperationException($"no Terminus.sln above {AppContext.BaseDirectory}");
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Terminus.Bench.Storage;
 using Terminus.Platform.Core;
 using Terminus.Platform.Storage;
+using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Platform.Storage;
 
@@ -199,35 +200,7 @@ public class ProfileDurabilityTests
 
     private static Process StartWriter(string path, bool save)
     {
-        string here = AppContext.BaseDirectory;
-        string tests = typeof(ProfileDurabilityTests).Assembly.GetName().Name!;
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string argument in new[]
-        {
-            "exec",
-            "--runtimeconfig", Path.Combine(here, tests + ".runtimeconfig.json"),
-            "--depsfile", Path.Combine(here, tests + ".deps.json"),
-            typeof(ProfileWriterChild).Assembly.Location, "profile-writer", path,
-        })
-        {
-            start.ArgumentList.Add(argument);
-        }
-        if (save) start.ArgumentList.Add("save");
+        var start = ChildProcess.For(typeof(ProfileWriterChild).Assembly.Location, save ? ["profile-writer", path, "save"] : ["profile-writer", path]);
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the profile writer");
-    }
-
-    private static string DotnetHost()
-    {
-        // The test runner names the dotnet it came from; the fallback is the one on PATH.
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }
