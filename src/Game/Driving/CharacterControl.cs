@@ -13,24 +13,30 @@ public sealed class CharacterControl : Component
     public Transform? cam;
     public CharacterController? charController;
 
+    /// <summary>Off where the on-screen sticks do the looking: the cursor stays free and the mouse turns nothing.</summary>
+    public bool mouseLook = true;
+
     /// <summary>Walking speed is multiplied by this while the left Shift key is held.</summary>
     public const float RunFactor = 1.4f;
 
     protected override void OnFirstFrame()
     {
-        Input.CursorLocked = true;
+        if (mouseLook) Input.CursorLocked = true;
         charController = GetComponent<CharacterController>();
         cam = Transform.Find("Camera");
     }
 
     protected override void OnFrame()
     {
-        float mx = Input.GetAxisRaw("Mouse X");
-        float my = Input.GetAxisRaw("Mouse Y");
-        // Kept without the limit: after looking past it, the view waits until the mouse comes back.
-        xRotation -= my;
-        if (cam != null) cam.LocalRotation = Mathx.Euler(Mathx.Clamp(xRotation, -70f, 70f), 0f, 0f);
-        Transform.Rotate(new Vector3(0f, mx, 0f));
+        if (mouseLook)
+        {
+            float mx = Input.GetAxisRaw("Mouse X");
+            float my = Input.GetAxisRaw("Mouse Y");
+            // Kept without the limit: after looking past it, the view waits until the mouse comes back.
+            xRotation -= my;
+            if (cam != null) cam.LocalRotation = Mathx.Euler(Mathx.Clamp(xRotation, -70f, 70f), 0f, 0f);
+            Transform.Rotate(new Vector3(0f, mx, 0f));
+        }
 
         var v = Transform.Right * Input.GetAxis("Horizontal") + Transform.Forward * Input.GetAxis("Vertical");
         if (v.LengthSquared() > 1f) v = Vector3.Normalize(v);

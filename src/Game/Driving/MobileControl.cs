@@ -35,7 +35,7 @@ public sealed class MobileControl : Component, IPointerDownHandler, IDragHandler
 
     protected override void OnCreate()
     {
-        // The desktop window already runs at 60 frames per second, which this control is tuned for.
+        // The frame rate stays the player's own setting: the sticks move per second, so they need no fixed one.
         analogLeft = Transform.Find("AnalogLeft")?.SceneObject;
         lookDirection = Transform.Find("LookDirection")?.SceneObject;
         camLook = player?.Transform.Find("Camera")?.SceneObject;
@@ -45,6 +45,16 @@ public sealed class MobileControl : Component, IPointerDownHandler, IDragHandler
         joystickImgAnalog = FirstChildImage(analogLeft);
         joystickImgLook = FirstChildImage(lookDirection);
         charController = player?.GetComponent<CharacterController>();
+        TakeLookBase();
+    }
+
+    /// <summary>Lets go of both sticks and takes the current view as the look stick's base, as after stepping in afresh.</summary>
+    public void Recentre()
+    {
+        toqueAnalogic = toqueLook = false;
+        inputVectorAnalogic = inputVectorLook = Vector3.Zero;
+        if (joystickImgAnalog?.RectTransform is { } move) move.localPosition = Vector2.Zero;
+        if (joystickImgLook?.RectTransform is { } look) look.localPosition = Vector2.Zero;
         TakeLookBase();
     }
 

@@ -70,7 +70,9 @@ public class MainUtility : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape) && !SceneRefs.Missing(this, exitMenu, nameof(exitMenu)))
+        // On foot in the garage, Escape is the way back to the garage view, not the way out of the game.
+        if (Input.GetKeyDown(Key.Escape) && FindObjectOfType<GarageWalk>()?.HoldsEscape != true
+            && !SceneRefs.Missing(this, exitMenu, nameof(exitMenu)))
             exitMenu.SetActive(!exitMenu.ActiveSelf);
 
         // One key press must not wipe a player's progress: these two only exist for developers.

@@ -160,7 +160,7 @@ public class WholeLoopTests(ITestOutputHelper output)
     }
 
     /// <summary>Clicks a button on screen (active and interactable) bound to <paramref name="method"/> (with that constant argument, when given).</summary>
-    private static void Click(Scene scene, string method, object? arg = null)
+    internal static void Click(Scene scene, string method, object? arg = null)
     {
         // "Type.Method" also asks for the component the call goes to.
         int dot = method.IndexOf('.');
