@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Terminus.Game.Driving;
 using Terminus.Game.Garage;
 using Terminus.Game.Level;
 using Terminus.Game.Profile;
 using Terminus.Platform.Core;
+using Terminus.Platform.Input;
 using Terminus.Platform.Rendering;
 using Terminus.Platform.UI;
 using Terminus.Tests.Support;
@@ -13,8 +15,8 @@ namespace Terminus.Tests.Game.Garage;
 
 /// <summary>
 /// The game's whole loop on the shipped scenes, played through the buttons a player presses: sign-up,
-/// the garage (an accessory, paint, a plate, an upgrade), level 0 won by the autopilot, the finish menu's
-/// way back to the garage, and the profile the loop leaves behind.
+/// the phone menu, the garage (a walk round the hall, an accessory, paint, a plate, an upgrade), level 0 won by the autopilot, the finish menu's
+/// way back to the garage, the profile the loop leaves behind, and unlock-all bought in the coin shop.
 /// </summary>
 public class WholeLoopTests(ITestOutputHelper output)
 {
@@ -36,6 +38,16 @@ public class WholeLoopTests(ITestOutputHelper output)
         content.Start("Menu");
         int start = profile.GetInt("Coins");
 
+        // The phone: the device clock and date, and a tile for each scene it opens (each is pressed in its own test below).
+        Click(content.Scene, "PhoneMenu.ToggleObject");
+        game.Step();
+        var phone = content.Find<PhoneTime>();
+        Assert.Matches(@"^\d{1,2} : \d{1,2}$", phone.timeTXT!.text);
+        Assert.NotEmpty(phone.dateTXT!.text);
+        Assert.All(PhoneScenes, scene => Assert.Contains(LiveButtons(content.Scene, "LoadLevel"), b => b.SceneObject.Path.StartsWith("Canvas/Phone/", StringComparison.Ordinal)
+            && b.onClick.Bindings.Any(e => Same(e.Argument, scene))));
+        Click(content.Scene, "PhoneMenu.SetFalse");
+
         // Sign-up: type into the fields, pick a vehicle and an avatar, press start.
         TypeInto(content, content.Find<Submit>().nameInput!, "Ayla\n");
         TypeInto(content, content.Find<Submit>().ageInput!, "29\n");
@@ -44,6 +56,22 @@ public class WholeLoopTests(ITestOutputHelper output)
         Click(content.Scene, "SubmitPlayer");
         Assert.True(game.StepUntilScene("Garage"));
         game.Step(2);
+
+        // On foot round the hall and back: the garage view as it was.
+        var orbit = content.Object("GarageHall/Camera-4-Orbit");
+        var view = (orbit.Transform.Position, orbit.Transform.Rotation);
+        Click(content.Scene, "GarageWalk.Toggle");
+        game.Step();
+        var walker = content.Find<GarageWalk>().walker!;
+        var stepOut = walker.Transform.Position;
+        content.Keys.Hold(Key.W);
+        game.Step(60);
+        content.Keys.ReleaseAll().Tap(Key.Escape);
+        game.Step(2);
+        Assert.True(Vector3.Distance(stepOut, walker.Transform.Position) > 2f);
+        Assert.False(walker.ActiveInHierarchy);
+        Assert.False(content.Object("GarageHall/Canvas/ExitMenu").ActiveSelf);
+        Assert.Equal(view, (orbit.Transform.Position, orbit.Transform.Rotation));
 
         // Customize: rims 1 bought (and fitted), paint, plate.
         Click(content.Scene, "OpenCustomizeMenu");
@@ -120,8 +148,51 @@ public class WholeLoopTests(ITestOutputHelper output)
         game.Step();
         var levels = content.Find<LevelSelect>();
         Assert.All(new[] { levels.star1Level[0], levels.star2Level[0], levels.star3Level[0] }, star => Assert.True(star!.ActiveInHierarchy));
+
+        // Saved up for unlock-all: the coin shop sells it through its buy dialog, and every level opens.
+        int saved = profile.GetInt("Coins") + UnlockAll;
+        profile.SetInt("Coins", saved);
+        Click(content.Scene, "SetFalse", content.Object("GarageHall/Canvas/LevelPanel"));
+        Click(content.Scene, "buyFromShop");
+        Assert.True(game.StepUntilScene("Shop"));
+        game.Step(2);
+        Click(content.Scene, "UnlockAllOffer.Offer");
+        Click(content.Scene, "PurchaseDialog.Confirm");
+        game.Step();
+        Assert.Equal((saved - UnlockAll, 30), (profile.GetInt("Coins"), profile.GetInt("TruckLevelNum")));
+        Click(content.Scene, "MainMenu.LoadLevel", "Garage");
+        Assert.True(game.StepUntilScene("Garage"));
+        game.Step(2);
+        Click(content.Scene, "SelectCar");
+        game.Step();
+        Assert.All(content.Find<LevelSelect>().Locks, locked => Assert.False(locked!.ActiveSelf));
         Assert.Equal(0, game.Host.ExceptionCount);
     }
+
+    private const int UnlockAll = 12000;
+
+    private static readonly string[] PhoneScenes = ["Garage", "Shop", "vinc", "forklift", "traktor"];
+
+    public static TheoryData<string> PhoneTiles => new(PhoneScenes);
+
+    [Theory]
+    [MemberData(nameof(PhoneTiles))]
+    public void The_phone_menus_tiles_open_their_scenes_at_once(string scene)
+    {
+        using var content = new ShippedContent();
+        content.Start("Menu");
+        Click(content.Scene, "PhoneMenu.ToggleObject");
+        content.Game.Step();
+        Click(content.Scene, "PhoneMenu.LoadLevel", scene);
+        // At once: the next frame runs the scene, with no loading screen between.
+        content.Game.Step();
+        Assert.Equal(scene, content.Game.Host.Scenes.ActiveName);
+        content.Game.Step(10);
+        Assert.Equal(0, content.Game.Host.ExceptionCount);
+    }
+
+    private static IEnumerable<Button> LiveButtons(Scene scene, string method) =>
+        scene.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled && b.IsInteractable() && b.onClick.Bindings.Any(e => e.MethodName == method));
 
     [Fact]
     public void A_player_who_finishes_cleanly_buys_something_every_three_levels_at_most()
