@@ -15,7 +15,7 @@ namespace Terminus.Game.City;
 /// </summary>
 internal sealed partial class CityBuilder
 {
-    public static readonly HashSet<char> KnownKinds = ['H', 'A', 'O', 'D', 'S', 'P', 'T', 'L'];
+    public static readonly HashSet<char> KnownKinds = ['H', 'A', 'O', 'D', 'S', 'P', 'T', 'L', 'U', 'W', 'Y', 'Q'];
 
     /// <summary>Height of painted markings above the asphalt: enough to stay in front of it far away.</summary>
     private const float PaintLift = 0.025f;
