@@ -198,7 +198,7 @@ internal sealed partial class CityBuilder
         Emit(set, roads);
     }
 
-    private bool IsApron(int bx, int bz) => L.BlockKind(bx, bz) is 'T' or 'L';
+    private bool IsApron(int bx, int bz) => CityLayout.IsApron(L.BlockKind(bx, bz));
 
     /// <summary>Centre and edge lines, stop lines and zebra crossings of the road from junction a to its neighbour b.</summary>
     private void Markings(MeshBuilder paint, int ia, int ja, int ib, int jb)

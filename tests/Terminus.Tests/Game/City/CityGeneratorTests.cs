@@ -126,7 +126,8 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
     [Theory]
     [InlineData(3, 4)]
     [InlineData(4, 3)]
-    public void The_terminal_and_the_lot_are_open_road_aprons(int bx, int bz)
+    [InlineData(4, 0)] // the bus depot on the south edge
+    public void The_terminal_the_lot_and_the_depot_are_open_road_aprons(int bx, int bz)
     {
         var c = L.BlockCentre(bx, bz);
         // Each entrance: the middle of a side, across the sidewalk, is road at y = 0.
@@ -137,8 +138,8 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
             Assert.Equal("Road", hit.collider!.Tag);
             Assert.Equal(0f, hit.point.Y, 2);
         }
-        // The terminal's southern two thirds are clear for bays.
-        if (L.BlockKind(bx, bz) == 'T')
+        // The terminal's and the depot's southern two thirds are clear for bays.
+        if (L.BlockKind(bx, bz) is 'T' or 'Y')
             // (The sidewalks round it, kerb high, touch its edges.)
             Assert.DoesNotContain(city.Scene.Physics.OverlapBox(c + new Vector3(0f, 2.1f, -L.BlockInner / 6f), new Vector3(L.BlockInner * 0.5f, 2f, L.BlockInner / 3f)),
                 c => c is not MeshCollider);
