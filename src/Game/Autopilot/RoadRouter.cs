@@ -154,7 +154,7 @@ public sealed class RoadRouter
         if (alongZ || alongX) return true;
         float d = MathF.Min(MathF.Abs(rx - MathF.Round(rx)), MathF.Abs(rz - MathF.Round(rz))) * l.BlockPitch;
         char kind = l.BlockKind((int)MathF.Floor(rx), (int)MathF.Floor(rz));
-        return (kind == 'T' || kind == 'L') && d > l.HalfRoad + l.SidewalkWidth - 0.5f;
+        return CityLayout.IsApron(kind) && d > l.HalfRoad + l.SidewalkWidth - 0.5f;
     }
 
     /// <summary>The lane centre at a lane place.</summary>

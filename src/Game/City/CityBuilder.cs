@@ -15,7 +15,7 @@ namespace Terminus.Game.City;
 /// </summary>
 internal sealed partial class CityBuilder
 {
-    public static readonly HashSet<char> KnownKinds = ['H', 'A', 'O', 'D', 'S', 'P', 'T', 'L'];
+    public static readonly HashSet<char> KnownKinds = ['H', 'A', 'O', 'D', 'S', 'P', 'T', 'L', 'U', 'W', 'Y', 'Q'];
 
     /// <summary>Height of painted markings above the asphalt: enough to stay in front of it far away.</summary>
     private const float PaintLift = 0.025f;
@@ -198,7 +198,7 @@ internal sealed partial class CityBuilder
         Emit(set, roads);
     }
 
-    private bool IsApron(int bx, int bz) => L.BlockKind(bx, bz) is 'T' or 'L';
+    private bool IsApron(int bx, int bz) => CityLayout.IsApron(L.BlockKind(bx, bz));
 
     /// <summary>Centre and edge lines, stop lines and zebra crossings of the road from junction a to its neighbour b.</summary>
     private void Markings(MeshBuilder paint, int ia, int ja, int ib, int jb)

@@ -14,7 +14,7 @@ namespace Terminus.Game.City;
 public sealed class CityGenerator : Component
 {
     /// <summary>The map used when the given one cannot be read.</summary>
-    public static readonly string[] StandardMap = ["HAPSAH", "ASDOSA", "POTDOS", "SDOLDA", "AOSDOP", "HAHSAH"];
+    public static readonly string[] StandardMap = ["UUUPUUUW", "UHAPSAHW", "UASDOSAQ", "UPOTDOSQ", "USDOLDAY", "UAOSDOPQ", "UHAHSAHW", "UUWWYWWQ"];
 
     /// <summary>One letter per block, first row the north edge: H houses, A apartments, O offices, D downtown towers, S shops, P park, T bus terminal, L parking lot.</summary>
     public string[] map = (string[])StandardMap.Clone();

@@ -88,6 +88,9 @@ public sealed class CityLayout
     public char BlockKind(int bx, int bz) =>
         bx >= 0 && bz >= 0 && bx < BlocksX && bz < BlocksZ ? blocks[bx, bz] : '\0';
 
+    /// <summary>Blocks that are open paved aprons at road level, entered from the middle of every side: the bus terminal, the parking lot and the bus depot.</summary>
+    public static bool IsApron(char kind) => kind is 'T' or 'L' or 'Y';
+
     /// <summary>Centre of a block.</summary>
     public Vector3 BlockCentre(int bx, int bz) =>
         new((RoadX(bx) + RoadX(bx + 1)) / 2f, 0f, (RoadZ(bz) + RoadZ(bz + 1)) / 2f);

@@ -450,7 +450,7 @@ public class TrafficLightsGenerator : Component
                 if (block == '\0') continue;
                 foreach (float s in slots)
                 {
-                    bool open = block is 'T' or 'L';
+                    bool open = CityLayout.IsApron(block);
                     if (rng.Value >= propChance) continue;
                     var kind = (StreetPropKind)rng.Range(0, 4);
                     if (open && MathF.Abs(s - lay.BlockPitch / 2f) < 14f) continue;

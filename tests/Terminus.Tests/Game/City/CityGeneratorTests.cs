@@ -38,9 +38,9 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
             for (int i = 0; i <= L.BlocksX; i++)
                 if (L.Arms(i, j) >= 3) expected += L.Arms(i, j);
         Assert.Equal(expected, crosswalks.Count);
-        Assert.Equal(160, expected);
-        var east = city.Scene.Find("City/Crosswalks/Crosswalk 3_3 E")!.Transform;
-        Assert.Equal(L.Junction(3, 3) + new Vector3(L.HalfRoad + 3f, 0f, 0f), east.Position);
+        Assert.Equal(280, expected);
+        var east = city.Scene.Find("City/Crosswalks/Crosswalk 4_4 E")!.Transform;
+        Assert.Equal(L.Junction(4, 4) + new Vector3(L.HalfRoad + 3f, 0f, 0f), east.Position);
         Assert.True(Vector3.Distance(Vector3.UnitX, east.Forward) < 1e-4f, "a crosswalk faces along its arm, away from the junction");
         Assert.Null(city.Scene.Find("City/Crosswalks/Crosswalk 0_0 N"));
     }
@@ -106,8 +106,8 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
         const float kerb = 0.12f;
         // The road, or the ground beside it 2 cm lower (the asphalt in a corner's curve).
         void Low(Vector3 p) => Assert.InRange(Ground(p), -0.03f, 0.005f);
-        // An office block (1, 1): its sidewalk's edge and middle, its walk and the curve's asphalt at a corner.
-        float x0 = L.RoadX(1) + L.HalfRoad, z0 = L.RoadZ(1) + L.HalfRoad, mid = L.BlockCentre(1, 1).Z + 3f;
+        // An office block (2, 2): its sidewalk's edge and middle, its walk and the curve's asphalt at a corner.
+        float x0 = L.RoadX(2) + L.HalfRoad, z0 = L.RoadZ(2) + L.HalfRoad, mid = L.BlockCentre(2, 2).Z + 3f;
         Low(new Vector3(x0 - 0.2f, 0f, mid));
         Assert.Equal(kerb, Ground(new Vector3(x0 + 0.1f, 0f, mid)), 2);
         Assert.Equal(kerb, Ground(new Vector3(x0 + L.SidewalkWidth * 0.5f, 0f, mid)), 2);
@@ -115,7 +115,7 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
         Low(new Vector3(x0 + 0.5f, 0f, z0 + 0.5f));
         Assert.Equal(kerb, Ground(new Vector3(x0 + 3f, 0f, z0 + 3f)), 2);
         // The terminal's sidewalk is raised, its entrance and apron are not.
-        var t = L.BlockCentre(2, 3);
+        var t = L.BlockCentre(3, 4);
         Assert.Equal(kerb, Ground(t + new Vector3(-L.BlockOuter * 0.5f + 1f, 0f, 15f)), 2);
         Low(t + new Vector3(-L.BlockOuter * 0.5f + 1f, 0f, 0f));
         Low(t + new Vector3(0f, 0f, -10f));
@@ -124,9 +124,10 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
     }
 
     [Theory]
-    [InlineData(2, 3)]
-    [InlineData(3, 2)]
-    public void The_terminal_and_the_lot_are_open_road_aprons(int bx, int bz)
+    [InlineData(3, 4)]
+    [InlineData(4, 3)]
+    [InlineData(4, 0)] // the bus depot on the south edge
+    public void The_terminal_the_lot_and_the_depot_are_open_road_aprons(int bx, int bz)
     {
         var c = L.BlockCentre(bx, bz);
         // Each entrance: the middle of a side, across the sidewalk, is road at y = 0.
@@ -137,8 +138,8 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
             Assert.Equal("Road", hit.collider!.Tag);
             Assert.Equal(0f, hit.point.Y, 2);
         }
-        // The terminal's southern two thirds are clear for bays.
-        if (L.BlockKind(bx, bz) == 'T')
+        // The terminal's and the depot's southern two thirds are clear for bays.
+        if (L.BlockKind(bx, bz) is 'T' or 'Y')
             // (The sidewalks round it, kerb high, touch its edges.)
             Assert.DoesNotContain(city.Scene.Physics.OverlapBox(c + new Vector3(0f, 2.1f, -L.BlockInner / 6f), new Vector3(L.BlockInner * 0.5f, 2f, L.BlockInner / 3f)),
                 c => c is not MeshCollider);
@@ -156,7 +157,7 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
             Assert.All(car.AlarmLights, l => Assert.Same(car.SceneObject, l.Transform.Parent!.SceneObject));
             Assert.NotNull(car.GetComponent<Terminus.Platform.Audio.AudioSource>()!.clip);
             // Parked in the lot's northern half: the southern half stays free for bays.
-            Assert.True(car.Transform.Position.Z > L.BlockCentre(3, 2).Z, $"{car} parked in the south half");
+            Assert.True(car.Transform.Position.Z > L.BlockCentre(4, 3).Z, $"{car} parked in the south half");
         }
         Assert.True(lot.GetComponentsInChildren<CollisionItem>().Length > cars.Length, "cones and barriers");
     }
@@ -172,15 +173,15 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
             Assert.False(lamp.halo!.ActiveSelf);
             halos += lamp.halo.GetComponents<Billboard>().Length;
         }
-        Assert.InRange(halos, 150, 600);
+        Assert.InRange(halos, 300, 1100);
         var lights = city.Scene.Find("City/Lamps")!.GetComponentsInChildren<Light>(includeInactive: true);
         var street = lights.Where(l => !l.SceneObject.Name.StartsWith("Area lamp", StringComparison.Ordinal)).ToArray();
         Assert.InRange(street.Length, 1, city.Generator.realLamps);
         // On top of those, the terminal (a lamp under each canopy) and the car park (its four corners) are lit at night.
         var area = lights.Except(street).ToArray();
         Assert.Equal(6, area.Length);
-        Assert.Equal(2, area.Count(l => InBlock(l.Transform.Position, 2, 3)));
-        Assert.Equal(4, area.Count(l => InBlock(l.Transform.Position, 3, 2)));
+        Assert.Equal(2, area.Count(l => InBlock(l.Transform.Position, 3, 4)));
+        Assert.Equal(4, area.Count(l => InBlock(l.Transform.Position, 4, 3)));
         Assert.All(area, l => Assert.InRange(l.range, 20f, 30f));
         lamps[0].SetLights(true, true, true, true);
         Assert.True(lamps[0].lightSource!.ActiveSelf && lamps[0].halo!.ActiveSelf);
@@ -218,8 +219,8 @@ public class CityGeneratorTests : IClassFixture<GeneratedCity>
     {
         using var broken = GeneratedCity.Build(7, ["HAP", "HA"]);
         Assert.True(broken.Game.Log.Contains("City map row 2"), "the map error is logged");
-        Assert.Equal(6, broken.Layout.BlocksX);
-        Assert.NotNull(broken.Scene.Find("City/Junctions/Junction 6_6"));
+        Assert.Equal(8, broken.Layout.BlocksX);
+        Assert.NotNull(broken.Scene.Find("City/Junctions/Junction 8_8"));
     }
 
     // Every generated vertex and collider, reduced to one number.

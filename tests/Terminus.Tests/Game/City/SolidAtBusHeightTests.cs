@@ -18,11 +18,11 @@ public class SolidAtBusHeightTests
         managerObject.Tag = "Manager";
         var manager = managerObject.AddComponent(new ParkingManager());
 
-        // The terminal (2, 3): its hall's platform runs along the apron's north side, the canopy over it.
-        float innerWest = L.RoadX(2) + L.HalfRoad + L.SidewalkWidth;
-        float innerNorth = L.RoadZ(4) - L.HalfRoad - L.SidewalkWidth;
+        // The terminal (3, 4): its hall's platform runs along the apron's north side, the canopy over it.
+        float innerWest = L.RoadX(3) + L.HalfRoad + L.SidewalkWidth;
+        float innerNorth = L.RoadZ(5) - L.HalfRoad - L.SidewalkWidth;
         float canopySouth = innerNorth - 0.5f - 11f - 3.2f - 0.2f;
-        float x = (innerWest + 1f + L.BlockCentre(2, 3).X - 10f) * 0.5f;
+        float x = (innerWest + 1f + L.BlockCentre(3, 4).X - 10f) * 0.5f;
         var bus = scene.Instantiate(city.Game.Host.Assets.Prefab("vehicles/city_bus")!, new Vector3(x, 0.8f, canopySouth - 14f), Quaternion.Identity);
         var drive = bus.GetComponent<VehicleController2017>()!;
         var body = bus.GetComponent<Rigidbody>()!;

@@ -12,11 +12,11 @@ public class LevelsCitySpotTests
 
     [Theory]
     // Westwards on the terminal's road: the right-hand lane is its north half, 1.5 m further right is the kerb side.
-    [InlineData(CitySpotKind.Lane, 4, 3, 3, 3, 60f, 1.5f, 0f, 30f, 1257.5f, -90f)]
+    [InlineData(CitySpotKind.Lane, 5, 4, 4, 4, 60f, 1.5f, 0f, 30f, 1257.5f, -90f)]
     // Northwards on the avenue at x 0: the lane is east of the centre line.
-    [InlineData(CitySpotKind.Lane, 3, 1, 3, 2, 24f, 0f, 0f, 3f, 1097f, 0f)]
-    // The terminal block (2, 3), 10 m south of its centre, turned to face east.
-    [InlineData(CitySpotKind.Block, 2, 3, 0, 0, 0f, 0f, -10f, -45f, 1288f, 90f)]
+    [InlineData(CitySpotKind.Lane, 4, 2, 4, 3, 24f, 0f, 0f, 3f, 1097f, 0f)]
+    // The terminal block (3, 4), 10 m south of its centre, turned to face east.
+    [InlineData(CitySpotKind.Block, 3, 4, 0, 0, 0f, 0f, -10f, -45f, 1288f, 90f)]
     public void A_spot_stands_where_its_grid_place_is_and_faces_the_traffic(
         CitySpotKind kind, int a, int b, int c, int d, float along, float right, float north, float x, float z, float heading)
     {
@@ -30,8 +30,8 @@ public class LevelsCitySpotTests
 
     [Theory]
     [InlineData(CitySpotKind.Lane, 0, 0, 2, 0, "lane (0, 0) -> (2, 0) is not a road between neighbouring junctions")]
-    [InlineData(CitySpotKind.Lane, 6, 6, 7, 6, "lane (6, 6) -> (7, 6) is not a road between neighbouring junctions")]
-    [InlineData(CitySpotKind.Block, 6, 0, 0, 0, "block (6, 0) is not a block of the 6x6 city")]
+    [InlineData(CitySpotKind.Lane, 8, 8, 9, 8, "lane (8, 8) -> (9, 8) is not a road between neighbouring junctions")]
+    [InlineData(CitySpotKind.Block, 8, 0, 0, 0, "block (8, 0) is not a block of the 8x8 city")]
     public void A_spot_that_names_no_road_or_block_says_so(CitySpotKind kind, int a, int b, int c, int d, string message)
     {
         var spot = new CitySpot { kind = kind, from = [a, b], to = [c, d], block = [a, b] };
@@ -48,7 +48,7 @@ public class LevelsCitySpotTests
         {
             placed = scene.CreateObject("Stop 1");
             placed.Transform.Position = new Vector3(5f, 0f, 5f);
-            placed.AddComponent(new CitySpot { from = [4, 3], to = [3, 3], along = 60f });
+            placed.AddComponent(new CitySpot { from = [5, 4], to = [4, 4], along = 60f });
         });
         game.Step();
         Assert.Equal(new Vector3(5f, 0f, 5f), placed.Transform.Position);
