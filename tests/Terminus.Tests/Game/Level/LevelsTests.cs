@@ -8,30 +8,40 @@ using Terminus.Platform.Core;
 namespace Terminus.Tests.Game.Level;
 
 /// <summary>
-/// The ten levels of the city scene as shipped: each one loads alone, puts the bus at one of its own start
+/// The levels of the city scene as shipped: each one loads alone, puts the bus at one of its own start
 /// points, wires its route, stops and bay into the scene's outcome manager, sets its time limit, and keeps
 /// its route on the right-hand lanes.
 /// </summary>
 public class LevelsTests
 {
-    /// <summary>Level, time limit in minutes (0: none), number of stops, and whether its bay is at the kerb.</summary>
+    /// <summary>Level, time limit in seconds (0: none), number of stops, and whether its bay is at the kerb.</summary>
     public static TheoryData<int, int, int, bool> Levels => new()
     {
         { 0, 0, 1, false },
         { 1, 0, 1, false },
         { 2, 0, 2, false },
-        { 3, 5, 2, false },
-        { 4, 6, 3, false },
-        { 5, 5, 2, true },
-        { 6, 6, 3, true },
-        { 7, 7, 3, false },
-        { 8, 7, 4, true },
-        { 9, 9, 4, false },
+        { 3, 300, 2, false },
+        { 4, 360, 3, false },
+        { 5, 300, 2, true },
+        { 6, 360, 3, true },
+        { 7, 420, 3, false },
+        { 8, 420, 4, true },
+        { 9, 540, 4, false },
+        { 10, 420, 5, false },
+        { 11, 210, 4, true },
+        { 12, 420, 5, false },
+        { 13, 360, 5, true },
+        { 14, 330, 6, false },
+        { 15, 280, 5, true },
+        { 16, 260, 5, false },
+        { 17, 220, 5, true },
+        { 18, 310, 6, false },
+        { 19, 260, 6, true },
     };
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_chosen_level_alone_is_live_with_its_bus_route_stops_bay_and_time_limit(int level, int minutes, int stopCount, bool kerbSide)
+    public void The_chosen_level_alone_is_live_with_its_bus_route_stops_bay_and_time_limit(int level, int limit, int stopCount, bool kerbSide)
     {
         using var rig = new LevelsRig(level);
         var scene = rig.Game.Scene;
@@ -83,13 +93,14 @@ public class LevelsTests
         else Assert.Contains(BlockAt(rig.Layout, bay.Position), new[] { 'T', 'L' });
 
         // The time limit, and its display with it.
-        Assert.Equal(minutes > 0, rig.Manager.timeLimit);
-        if (minutes > 0)
+        Assert.Equal(limit > 0, rig.Manager.timeLimit);
+        if (limit > 0)
         {
-            // The level's limit is its minutes (07:00 for 7); the display has counted down from it since the start.
+            // The level's limit is its minutes and seconds (07:00 for 7, 03:30 for 3 and 30); the display has counted
+            // down from it since the start.
             float left = rig.Manager.minutes * 60f + rig.Manager.seconds;
             float ran = rig.Game.Host.Time.Time;
-            Assert.InRange(left, minutes * 60f - ran - 0.1f, minutes * 60f - ran + 0.1f);
+            Assert.InRange(left, limit - ran - 0.1f, limit - ran + 0.1f);
             Assert.True(rig.Manager.TimeDownMenu!.ActiveSelf);
             int shownLeft = (int)MathF.Ceiling(left - 1e-3f);
             Assert.Equal($"{shownLeft / 60:00}:{shownLeft % 60:00}", rig.Manager._text!.Value);
