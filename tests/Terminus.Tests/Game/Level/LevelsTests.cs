@@ -31,10 +31,10 @@ public class LevelsTests
         { 11, 210, 4, true },
         { 12, 420, 5, false },
         { 13, 360, 5, true },
-        { 14, 330, 6, false },
+        { 14, 390, 6, false },
         { 15, 280, 5, true },
         { 16, 260, 5, false },
-        { 17, 220, 5, true },
+        { 17, 250, 5, true },
         { 18, 310, 6, false },
         { 19, 260, 6, true },
     };
