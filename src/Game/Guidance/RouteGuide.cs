@@ -86,9 +86,11 @@ public sealed class RouteGuide : Component
     /// <summary>The bay is one the bus backs into (<see cref="ReverseBay"/>): the line runs past its mouth, then back into it.</summary>
     public bool ReversesIntoBay => reverseBay != null;
 
-    /// <summary>Every checkpoint passed and the bus level with a reverse bay's mouth or past it: time to stop and back in.</summary>
-    public bool AtReverseBay => reverseBay != null && reversePoint >= 0 && Progress >= levelWithMouth
-        && (route == null || route.checkpoints == null || route.currentCheckpoint >= route.checkpoints.Length);
+    /// <summary>
+    /// Every checkpoint passed and the bus has drawn level with a reverse bay's mouth: time to stop and
+    /// back in. It stays so while the bus backs (which takes it back along the line) until a new plan.
+    /// </summary>
+    public bool AtReverseBay { get; private set; }
 
     /// <summary>The number of the stop whose zone the bus stands in while its passengers are still waiting, or −1.</summary>
     public int WaitingAtStop { get; private set; } = -1;
@@ -214,6 +216,7 @@ public sealed class RouteGuide : Component
         instructionCount = 0;
         reversePoint = -1;
         levelWithMouth = float.MaxValue;
+        AtReverseBay = false;
         var pos = Flat(bus!.Position);
         var fwd = FlatDir(bus.Forward);
         path.Add(pos);
@@ -415,6 +418,9 @@ public sealed class RouteGuide : Component
             if (len2 > 1e-6f) progress = path.DistanceAt(i) + Math.Clamp(Vector3.Dot(pos - path[i], seg) / len2, 0f, 1f) * MathF.Sqrt(len2);
         }
         Progress = progress;
+        if (!AtReverseBay && reversePoint >= 0 && progress >= levelWithMouth
+            && (route == null || route.checkpoints == null || route.currentCheckpoint >= route.checkpoints.Length))
+            AtReverseBay = true;
 
         // Shuffling in and out of the bay is parking, not leaving the route: the plan stays put near it.
         if (NearBay(pos))

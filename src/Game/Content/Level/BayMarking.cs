@@ -21,7 +21,7 @@ public sealed class BayMarking : Component
 
     /// <summary>
     /// A bay the bus backs into: the chevrons stand at the mouth (the front line) pointing in, and
-    /// "REVERSE IN" is painted inside the mouth, read by a driver looking into the bay.
+    /// "REVERSE IN" is painted inside the mouth, upright seen from the back of the bay towards the mouth.
     /// </summary>
     public bool reverse;
 
@@ -70,21 +70,21 @@ public sealed class BayMarking : Component
 
     /// <summary>
     /// A reverse bay's mouth: two chevrons just inside the front line pointing into the bay (the way the
-    /// bus moves as it backs in), then "REVERSE IN" in two lines, upright for a driver at the mouth
-    /// looking in (the letters' tops towards the back of the bay).
+    /// bus moves as it backs in), then "REVERSE IN" in two lines, upright seen from the bay's back
+    /// towards its mouth (the follow view behind a bus backing in, the parking view).
     /// </summary>
     private static void ReverseSigns(MeshBuilder b, float y, float hw, float hl, float lineWidth)
     {
         float span = MathF.Min(hw - 0.5f, 1.1f);
         for (int k = 0; k < 2; k++)
             Chevron(b, new Vector3(0f, y, hl - 1.9f - k * 1.1f), span, -0.7f, lineWidth * 1.3f);
-        // Read looking towards -Z: the reader's right is -X, up the page is -Z. Stretched along the bay as
-        // road lettering is, so it reads from a driver's low view.
+        // Upright in the parking view (the bay's front up) and from behind a bus about to back in: the
+        // letters' tops towards +Z, reading along +X.
+        // Stretched along the bay as road lettering is, so it reads from a low view.
         float unit = MathF.Min(0.4f, (hw * 2f - 0.8f) / 9.7f), tall = unit * 2.2f, stroke = unit * 0.3f;
-        // "IN" nearer the mouth, "REVERSE" above it (further in), as a page read from the mouth.
-        float baseline = hl - 3.6f;
-        Word(b, "IN", new Vector3(0f, y, baseline), unit, tall, stroke);
-        Word(b, "REVERSE", new Vector3(0f, y, baseline - 1.4f * tall - 0.5f), unit, tall, stroke);
+        float top = hl - 3.4f;
+        Word(b, "REVERSE", new Vector3(0f, y, top - 1.4f * tall), unit, tall, stroke);
+        Word(b, "IN", new Vector3(0f, y, top - 2.8f * tall - 0.5f), unit, tall, stroke);
     }
 
     // Strokes of the few capitals the marking needs, on a 0..1 wide, 0..1.4 tall grid.
@@ -109,9 +109,9 @@ public sealed class BayMarking : Component
             float left = start + i * pitch;
             for (int k = 0; k + 3 < s.Length; k += 4)
             {
-                // Letter x runs along -X (the reader's right), letter up along -Z.
-                var p = at + new Vector3(-(left + s[k] * unit), 0f, -s[k + 1] * tall);
-                var q = at + new Vector3(-(left + s[k + 2] * unit), 0f, -s[k + 3] * tall);
+                // Letter x runs along +X (the reader's right), letter up along +Z.
+                var p = at + new Vector3(left + s[k] * unit, 0f, s[k + 1] * tall);
+                var q = at + new Vector3(left + s[k + 2] * unit, 0f, s[k + 3] * tall);
                 Bar(b, p, q, stroke);
             }
         }

@@ -71,7 +71,7 @@ public class ReverseBayRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_guidance_says_reverse_in_then_to_stop_and_reverse_once_level_with_the_mouth()
+    public void The_guidance_says_reverse_in_then_to_stop_and_reverse_once_level_with_the_mouth_and_stays_in_sight_till_the_bus_is_in()
     {
         using var run = new AutopilotRun();
         run.Start("autopilot_yard", Level);
@@ -80,14 +80,27 @@ public class ReverseBayRunTests(ITestOutputHelper output)
         canvas.AddComponent<Canvas>();
         var text = canvas.CreateChild("Text").AddComponent<Text>();
         canvas.AddComponent(new GuidePanel { guide = guide, text = text });
+        // The HUD steps the panel aside at the bay, but at a reverse bay only once the bus covers its corners.
+        var rect = canvas.GetComponent<RectTransform>() ?? canvas.AddComponent<RectTransform>();
+        var home = rect.anchoredPosition;
+        run.Scene.CreateObject("ParkingAids").AddComponent(new ParkingHud { shifts = [new HudShift { target = rect, offset = new Vector2(0f, 140f), untilInReverseBay = true }] });
         var bay = run.Scene.Find("Levels/Level1/Bay")!.Transform;
         var said = new List<(string Text, float Along)>();
-        run.Drive(300f, () =>
+        bool inSightWhileTold = true;
+        var outcome = run.Drive(300f, () =>
         {
             var bus = run.Scene.FindWithTag("Player");
-            if (bus == null || !canvas.ActiveSelf || (said.Count > 0 && said[^1].Text == text.Chars.ToString())) return;
+            if (bus == null || !canvas.ActiveSelf) return;
+            var m = run.Scene.FindWithTag("Manager")!.GetComponent<ParkingManager>()!;
+            bool within = m.t0 && m.t1 && m.t2 && m.t3;
+            if (text.Chars.SequenceEqual("Stop and reverse into the bay") && !within && rect.anchoredPosition != home) inSightWhileTold = false;
+            if (said.Count > 0 && said[^1].Text == text.Chars.ToString()) return;
             said.Add((text.Chars.ToString(), bay.InverseTransformPoint(bus.Transform.Position).Z));
         });
+        Assert.True(outcome.Won, outcome.Log);
+        Assert.True(inSightWhileTold, "the panel stayed in place while it told the driver to reverse in");
+        // Parked in the bay it had stepped aside.
+        Assert.True(rect.anchoredPosition.Y > home.Y + 120f, $"the panel at {rect.anchoredPosition}");
 
         output.WriteLine(string.Join(" | ", said.Select(s => $"{s.Text} at {s.Along:0.0}")));
         // The route ends at the reverse bay: no turn is read where the line doubles back.
