@@ -13,7 +13,9 @@ namespace Terminus.Game.Autopilot;
 /// Drives the active level the way a player would, through the on-screen controls only (the input
 /// system's throttle, brake and reverse buttons and the steering wheel, or the arrow buttons): along the
 /// right-hand lanes from checkpoint to checkpoint, stopping in each stop zone until the passengers have
-/// boarded, then into the final bay, where it stands still until the level is won. It does nothing
+/// boarded, then into the final bay, where it stands still until the level is won. A bay the bus backs
+/// into (<see cref="ReverseBay"/>) it drives past to the last of its approach points, stops, selects
+/// reverse and backs in along the bay's axis (through its BackIn points first, when it has them). It does nothing
 /// unless the game runs with the autopilot setting (--autopilot).
 /// </summary>
 public sealed class RouteAutopilot : Component
@@ -31,6 +33,8 @@ public sealed class RouteAutopilot : Component
 
     public float cruiseMph = 25f;
     public float creepMph = 3f;
+    /// <summary>Top speed while backing into a reverse bay.</summary>
+    public float reverseMph = 4f;
     /// <summary>Sideways acceleration a careful driver allows in a curve, m/s².</summary>
     public float lateralAccel = 1.3f;
     /// <summary>Gentle slowing down ahead of curves and stops, m/s² (coasting alone gives about this).</summary>
@@ -68,6 +72,8 @@ public sealed class RouteAutopilot : Component
     private yolcual[] stops = [];
     private bool[] boarded = [];
     private Transform? bay;
+    private ReverseBay? reverseBay;
+    private bool backing;
     private Vector3 rearAxle;
     private float wheelBase = 5.9f;
     private float halfLength = 6f;
@@ -103,6 +109,9 @@ public sealed class RouteAutopilot : Component
     /// <summary>The route's current line (read by tests and debugging views).</summary>
     public DrivePath Path => path;
 
+    /// <summary>Backing into a reverse bay: the line runs behind the bus and reverse is selected.</summary>
+    public bool Backing => backing;
+
     protected override void OnFrame()
     {
         if (!Settings.Autopilot) return;
@@ -126,7 +135,7 @@ public sealed class RouteAutopilot : Component
             return;
         }
 
-        if (phase == AutopilotPhase.Driving) CheckLights();
+        if (phase == AutopilotPhase.Driving && !backing) CheckLights();
         heldAtSignal = Time.FrameCount - signalFrame <= 1;
         if (phase == AutopilotPhase.Recovering)
         {
@@ -159,6 +168,7 @@ public sealed class RouteAutopilot : Component
         stops = FindObjectsOfType<yolcual>();
         boarded = new bool[stops.Length];
         bay = ParkingTrigger.FindBay(Scene);
+        reverseBay = bay?.SceneObject.GetComponent<ReverseBay>();
         lights = FindObjectOfType<TrafficLightsGenerator>();
         var layout = Layout();
         router = layout != null ? new RoadRouter(layout, turnRadius) : null;
@@ -245,6 +255,7 @@ public sealed class RouteAutopilot : Component
         target = kind;
         targetIndex = index;
         bayTries = 0;
+        backing = false;
         return true;
     }
 
@@ -291,7 +302,8 @@ public sealed class RouteAutopilot : Component
                 PlanBay(pos, fwd);
                 break;
         }
-        path.Finish(stopsAtEnd, cruiseMph * MetresPerSecondPerMph, lateralAccel, 1.2f, 0.8f, comfortDecel);
+        float cruise = backing ? reverseMph : cruiseMph;
+        path.Finish(stopsAtEnd, cruise * MetresPerSecondPerMph, lateralAccel, backing ? 0.8f : 1.2f, 0.8f, comfortDecel);
         if (target == AutopilotTarget.Bay) path.CapTail(halfLength * 2f + 2f, creepMph * MetresPerSecondPerMph, comfortDecel);
         pathIndex = 0;
         ignored = null;
@@ -311,6 +323,11 @@ public sealed class RouteAutopilot : Component
         var centre = Flat(bay.Position);
         var axis = FlatDir(bay.Forward);
         var approach = bay.Find("Approach");
+        if (reverseBay != null)
+        {
+            PlanReverseBay(pos, fwd, centre, axis, approach);
+            return;
+        }
         if (bayTries > 0)
         {
             // A second try from close by: straight in along the bay's axis.
@@ -333,6 +350,32 @@ public sealed class RouteAutopilot : Component
             Road(pos, fwd, runUp, 0f, axis);
             path.LineTo(runUp);
         }
+        path.LineTo(centre, 1f);
+    }
+
+    /// <summary>
+    /// A reverse bay in two legs: forwards past its mouth to the last approach point, where the bus stops;
+    /// then, once reverse is selected, backwards through the BackIn points and along the bay's axis to its
+    /// centre. A second try pulls straight out of the mouth and backs straight in.
+    /// </summary>
+    private void PlanReverseBay(Vector3 pos, Vector3 fwd, Vector3 centre, Vector3 axis, Transform? approach)
+    {
+        var entry = centre + axis * (halfLength * 2f);
+        if (!backing)
+        {
+            if (bayTries > 0) path.LineTo(entry + axis * 2f);
+            else if (approach != null && approach.ChildCount > 0)
+            {
+                Road(pos, fwd, approach.GetChild(0).Position, 0f, null);
+                for (int k = 0; k < approach.ChildCount; k++) path.LineTo(approach.GetChild(k).Position);
+            }
+            else Road(pos, fwd, centre + axis * (halfLength * 2f + bayRunUp * 0.5f), 0f, axis);
+            return;
+        }
+        var backIn = bayTries == 0 ? bay!.Find("BackIn") : null;
+        for (int k = 0; backIn != null && k < backIn.ChildCount; k++) path.LineTo(backIn.GetChild(k).Position);
+        // Onto the axis well before the mouth, then straight in.
+        if (Vector3.Dot(Flat(path.End) - entry, axis) > 0.5f) path.LineTo(entry);
         path.LineTo(centre, 1f);
     }
 
@@ -362,7 +405,23 @@ public sealed class RouteAutopilot : Component
         float speed = body != null ? Vector3.Dot(body.velocity, fwd) : vehicle.currentSpeed * MetresPerSecondPerMph;
         var rear = Flat(t.TransformPoint(rearAxle));
 
-        if (input.reversing) input.ToggleReversing();
+        if (backing)
+        {
+            // Reverse is selected standing still.
+            if (!input.reversing)
+            {
+                if (MathF.Abs(speed) > 0.15f)
+                {
+                    Stand(input);
+                    return;
+                }
+                SetThrottle(input, false);
+                input.ToggleReversing();
+            }
+        }
+        else if (input.reversing) input.ToggleReversing();
+        // Speed along the way the bus is going: backwards while backing.
+        float move = backing ? -speed : speed;
         if (path.Count == 0)
         {
             Stand(input);
@@ -370,7 +429,7 @@ public sealed class RouteAutopilot : Component
         }
 
         pathIndex = path.Nearest(rear, pathIndex);
-        float lookahead = Math.Clamp(3f + 0.8f * MathF.Abs(speed), 4.5f, 12f);
+        float lookahead = backing ? 5f : Math.Clamp(3f + 0.8f * MathF.Abs(speed), 4.5f, 12f);
         var aim = path.Ahead(pathIndex, lookahead);
         Steer(input, SteerFor(t, aim));
 
@@ -388,7 +447,7 @@ public sealed class RouteAutopilot : Component
             // The route's end is where the centre of the bus stands.
             var endDir = path.Count > 1 ? FlatDir(path.End - path[path.Count - 2]) : fwd;
             toEnd = path.Remaining(pathIndex) < halfLength * 3f ? Vector3.Dot(path.End - pos, endDir) : path.Remaining(pathIndex);
-            if (target == AutopilotTarget.Bay)
+            if (target == AutopilotTarget.Bay && (reverseBay == null || backing))
             {
                 // Into the bay at a crawl, coming to rest right on its centre: the zones allow about half a metre.
                 limit = MathF.Min(limit, MathF.Max(0.3f, MathF.Sqrt(2f * 0.6f * MathF.Max(0f, toEnd))));
@@ -397,7 +456,9 @@ public sealed class RouteAutopilot : Component
             else limit = MathF.Min(limit, MathF.Sqrt(2f * comfortDecel * MathF.Max(0f, toEnd - 0.2f)));
         }
 
-        float ahead = ObstacleAhead(t, SensorAim(speed), MathF.Min(speed * speed / 3f + keepGap + 6f, toEnd + 1f));
+        float ahead = backing
+            ? ObstacleBehind(t, aim, MathF.Min(move * move / 3f + keepGap, toEnd + 1f))
+            : ObstacleAhead(t, SensorAim(speed), MathF.Min(speed * speed / 3f + keepGap + 6f, toEnd + 1f));
         blocked = ahead < float.MaxValue;
         if (blocked && IsScenery(blocker))
         {
@@ -414,13 +475,14 @@ public sealed class RouteAutopilot : Component
         }
         else blockedSince = -1f;
         if (blocked) limit = MathF.Min(limit, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, ahead - keepGap)));
-        if (heldAtSignal)
+        if (heldAtSignal && !backing)
         {
             float d = Vector3.Dot(Flat(signalLine) - (pos + fwd * halfLength), fwd);
             if (d > -1.5f) limit = MathF.Min(limit, MathF.Sqrt(2f * 2f * MathF.Max(0f, d - 1.5f)));
         }
 
-        bool arrived = path.StopsAtEnd && toEnd < (target == AutopilotTarget.Bay ? 0.12f : 0.5f);
+        bool parking = target == AutopilotTarget.Bay && (reverseBay == null || backing);
+        bool arrived = path.StopsAtEnd && toEnd < (parking ? 0.12f : 0.5f);
         if (arrived || limit < 0.15f)
         {
             Stand(input);
@@ -433,13 +495,17 @@ public sealed class RouteAutopilot : Component
             return;
         }
         standingSince = -1f;
-        Speed(input, limit, speed);
+        Speed(input, limit, move);
 
         // Pressing on without moving: something holds the bus (a kerb stone, a post): back off and retry.
-        if (input.motorInput > 0f && speed < 0.3f && !blocked)
+        if (input.motorInput > 0f && move < 0.3f && !blocked)
         {
             if (stuckSince < 0f) stuckSince = Time.Time;
-            else if (Time.Time - stuckSince > 3f) StartRecovery(input, 6f, "stuck");
+            else if (Time.Time - stuckSince > 3f)
+            {
+                if (backing) PullOut("stuck backing in");
+                else StartRecovery(input, 6f, "stuck");
+            }
         }
         else stuckSince = -1f;
     }
@@ -457,15 +523,38 @@ public sealed class RouteAutopilot : Component
             return;
         }
         if (target != AutopilotTarget.Bay || bay == null) return;
+        if (reverseBay != null && !backing)
+        {
+            // Past the mouth and standing: back in.
+            Log.Info($"Autopilot: past the bay's mouth, reversing in ({Time.Time:0.0} s).");
+            backing = true;
+            needPlan = true;
+            return;
+        }
         if (phase != AutopilotPhase.Parked) Log.Info($"Autopilot: standing in the bay, {toEnd:0.00} m from its centre ({Time.Time:0.0} s).");
         phase = AutopilotPhase.Parked;
         var m = manager!;
         bool inside = m.t0 && m.t1 && m.t2 && m.t3 && m.tFront && m.tBack;
         if (!inside && stood > 2.5f && bayTries < 4)
         {
+            if (reverseBay != null)
+            {
+                PullOut("not fully inside the bay");
+                return;
+            }
             bayTries++;
             StartRecovery(inputSystem!, halfLength * 2f, "not fully inside the bay");
         }
+    }
+
+    /// <summary>Out of a reverse bay's mouth along its axis, forwards, to back in again straight.</summary>
+    private void PullOut(string why)
+    {
+        recoveries++;
+        bayTries++;
+        Log.Info($"Autopilot: pulling out of the bay to back in again ({why}).");
+        backing = false;
+        needPlan = true;
     }
 
     private void StartRecovery(InputSystem input, float metres, string why)
@@ -651,6 +740,17 @@ public sealed class RouteAutopilot : Component
         var dir = FlatDir(aim - nose);
         if (Vector3.Dot(dir, fwd) < 0.3f) dir = fwd;
         return Cast(nose + Vector3.UnitY * SensorHeight(t), dir, range);
+    }
+
+    /// <summary>Distance from the tail to anything solid on the way back towards <paramref name="aim"/>, within <paramref name="range"/>.</summary>
+    private float ObstacleBehind(Transform t, Vector3 aim, float range)
+    {
+        if (range <= 0.5f) return float.MaxValue;
+        var back = -FlatDir(t.Forward);
+        var tail = Flat(t.Position) + back * (halfLength + 1.2f);
+        var dir = FlatDir(aim - tail);
+        if (Vector3.Dot(dir, back) < 0.3f) dir = back;
+        return Cast(tail + Vector3.UnitY * SensorHeight(t), dir, range);
     }
 
     /// <summary>Where the line will be ahead of the nose: the direction the sensor looks in a curve.</summary>

@@ -55,12 +55,14 @@ public sealed class GuidePanel : Component
                 cue = GuideCue.Bay;
                 metres = MathF.Max(0f, guide.Path.Length - guide.Progress);
             }
+            // Level with a reverse bay's mouth: stop and back in.
+            if (cue == GuideCue.BayReverse && guide.AtReverseBay) cue = GuideCue.ReverseIn;
         }
         int n = Compose(cue, metres, waiting, buffer);
         text?.SetText(buffer.AsSpan(0, n));
         if (distance != null)
         {
-            bool bay = cue is GuideCue.Bay or GuideCue.BayLeft or GuideCue.BayRight;
+            bool bay = cue is GuideCue.Bay or GuideCue.BayLeft or GuideCue.BayRight or GuideCue.BayReverse;
             n = bay ? Metres(Round(metres), buffer) : 0;
             distance.SetText(buffer.AsSpan(0, n));
         }
@@ -108,6 +110,10 @@ public sealed class GuidePanel : Component
                 return Put("Bay ahead: turn right", to, 0);
             case GuideCue.Bay:
                 return Put("Bay ahead", to, 0);
+            case GuideCue.BayReverse:
+                return Put("Bay ahead: reverse in", to, 0);
+            case GuideCue.ReverseIn:
+                return Put("Stop and reverse into the bay", to, 0);
             default:
                 return 0;
         }

@@ -42,6 +42,9 @@ public sealed class RouteGuide : Component
     private yolcual[] stops = [];
     private bool[] boarded = [];
     private Transform? bay;
+    private ReverseBay? reverseBay;
+    private int reversePoint = -1;
+    private float levelWithMouth = float.MaxValue;
     private bool bound;
     private int plannedCheckpoint = -1;
     private int plannedBoarded = -1;
@@ -79,6 +82,15 @@ public sealed class RouteGuide : Component
     public Transform? Bus => bus;
 
     public bool HasRoute => path.Count > 1;
+
+    /// <summary>The bay is one the bus backs into (<see cref="ReverseBay"/>): the line runs past its mouth, then back into it.</summary>
+    public bool ReversesIntoBay => reverseBay != null;
+
+    /// <summary>
+    /// Every checkpoint passed and the bus has drawn level with a reverse bay's mouth: time to stop and
+    /// back in. It stays so while the bus backs (which takes it back along the line) until a new plan.
+    /// </summary>
+    public bool AtReverseBay { get; private set; }
 
     /// <summary>The number of the stop whose zone the bus stands in while its passengers are still waiting, or −1.</summary>
     public int WaitingAtStop { get; private set; } = -1;
@@ -127,6 +139,7 @@ public sealed class RouteGuide : Component
         if (bus == null) return false;
         route = FindObjectOfType<CheckpointManager>();
         bay = ParkingTrigger.FindBay(Scene);
+        reverseBay = bay?.SceneObject.GetComponent<ReverseBay>();
         var layout = FindObjectOfType<CityGenerator>()?.Layout ?? FindObjectOfType<TrafficLightsGenerator>()?.Layout;
         router = layout != null ? new RoadRouter(layout, turnRadius) : null;
         OrderStops(FindObjectsOfType<yolcual>());
@@ -201,6 +214,9 @@ public sealed class RouteGuide : Component
 
         path.Clear();
         instructionCount = 0;
+        reversePoint = -1;
+        levelWithMouth = float.MaxValue;
+        AtReverseBay = false;
         var pos = Flat(bus!.Position);
         var fwd = FlatDir(bus.Forward);
         path.Add(pos);
@@ -228,7 +244,9 @@ public sealed class RouteGuide : Component
         bool hasBay = PlanBay(ref pos, ref fwd);
         path.Finish(false, 11f, 1.3f, 1.2f, 0.8f, 1.1f);
 
-        FindTurns();
+        // A reverse bay's line doubles back where the bus stops to reverse: no turn is read there.
+        FindTurns(reversePoint >= 0 ? reversePoint + 1 : path.Count);
+        if (reversePoint >= 0) levelWithMouth = LevelWithMouth();
         for (int m = 0; m < marks; m++) Insert(new RouteInstruction(GuideCue.Stop, path.DistanceAt(markPoint[m]), markStop[m]));
         if (hasBay) AddBay();
         pathIndex = 0;
@@ -267,6 +285,22 @@ public sealed class RouteGuide : Component
         var centre = Flat(bay.Position);
         var axis = FlatDir(bay.Forward);
         var approach = bay.Find("Approach");
+        if (reverseBay != null)
+        {
+            // Past the mouth to where the bus stops, then back through any BackIn points into the bay.
+            if (approach != null && approach.ChildCount > 0)
+            {
+                Road(ref pos, ref fwd, approach.GetChild(0).Position, null);
+                for (int k = 0; k < approach.ChildCount; k++) path.LineTo(approach.GetChild(k).Position);
+            }
+            else Road(ref pos, ref fwd, centre + axis * 30f, axis);
+            reversePoint = path.Count - 1;
+            var backIn = bay.Find("BackIn");
+            for (int k = 0; backIn != null && k < backIn.ChildCount; k++) path.LineTo(backIn.GetChild(k).Position);
+            path.LineTo(centre + axis * MouthOffset(), 1f);
+            path.LineTo(centre, 1f);
+            return true;
+        }
         if (approach != null && approach.ChildCount > 0)
         {
             Road(ref pos, ref fwd, approach.GetChild(0).Position, null);
@@ -281,10 +315,27 @@ public sealed class RouteGuide : Component
         return true;
     }
 
-    /// <summary>Where the line's heading swings by a turn's worth within a short stretch: a turn, left or right.</summary>
-    private void FindTurns()
+    /// <summary>Half the length of the bay's marking: its mouth is this far ahead of its centre.</summary>
+    private float MouthOffset() => (bay?.SceneObject.GetComponentInChildren<Terminus.Game.Content.Level.BayMarking>(includeInactive: true)?.length ?? 14f) * 0.5f;
+
+    /// <summary>Metres along the line where the bus, driving past a reverse bay, draws level with its mouth.</summary>
+    private float LevelWithMouth()
     {
-        int n = path.Count;
+        var mouth = Flat(bay!.Position + bay.Forward * MouthOffset());
+        var axis = FlatDir(bay.Forward);
+        // The first point from which the mouth lies behind the bus's way on.
+        for (int i = 1; i <= reversePoint; i++)
+        {
+            var dir = FlatDir(path[i] - path[i - 1]);
+            if (Vector3.DistanceSquared(path[i], mouth) < 40f * 40f && Vector3.Dot(path[i] - mouth, dir) >= 0f && Vector3.Dot(path[i] - mouth, axis) >= -2f)
+                return path.DistanceAt(i);
+        }
+        return path.DistanceAt(reversePoint);
+    }
+
+    /// <summary>Where the line's heading swings by a turn's worth within a short stretch: a turn, left or right (over its first <paramref name="n"/> points).</summary>
+    private void FindTurns(int n)
+    {
         if (n < 3) return;
         // Compass headings (0 north, 90 east: a right turn adds), unwrapped along the line.
         for (int i = 0; i < n - 1; i++)
@@ -319,6 +370,11 @@ public sealed class RouteGuide : Component
     /// <summary>The bay at the line's end: a turn just before it is the turn into the bay.</summary>
     private void AddBay()
     {
+        if (reversePoint >= 0)
+        {
+            Insert(new RouteInstruction(GuideCue.BayReverse, path.DistanceAt(reversePoint)));
+            return;
+        }
         float end = path.Length;
         if (instructionCount > 0)
         {
@@ -362,6 +418,9 @@ public sealed class RouteGuide : Component
             if (len2 > 1e-6f) progress = path.DistanceAt(i) + Math.Clamp(Vector3.Dot(pos - path[i], seg) / len2, 0f, 1f) * MathF.Sqrt(len2);
         }
         Progress = progress;
+        if (!AtReverseBay && reversePoint >= 0 && progress >= levelWithMouth
+            && (route == null || route.checkpoints == null || route.currentCheckpoint >= route.checkpoints.Length))
+            AtReverseBay = true;
 
         // Shuffling in and out of the bay is parking, not leaving the route: the plan stays put near it.
         if (NearBay(pos))

@@ -14,6 +14,10 @@ public enum GuideCue
     BayLeft = 5,
     /// <summary>The final bay, through a right turn off the road.</summary>
     BayRight = 6,
+    /// <summary>A bay the bus backs into, ahead: it drives past the mouth to where it stops and reverses.</summary>
+    BayReverse = 7,
+    /// <summary>Level with a reverse bay's mouth: stop and back in.</summary>
+    ReverseIn = 8,
 }
 
 /// <summary>
@@ -24,5 +28,5 @@ public readonly record struct RouteInstruction(GuideCue Cue, float At, int Stop 
 {
     public bool IsTurn => Cue is GuideCue.TurnLeft or GuideCue.TurnRight;
 
-    public bool IsBay => Cue is GuideCue.Bay or GuideCue.BayLeft or GuideCue.BayRight;
+    public bool IsBay => Cue is GuideCue.Bay or GuideCue.BayLeft or GuideCue.BayRight or GuideCue.BayReverse or GuideCue.ReverseIn;
 }

@@ -49,10 +49,22 @@ public sealed class LevelSetup : Component
     /// <summary>Day turns to night and back while the level runs; off, the level stays at its start time.</summary>
     public bool dayNightCycle = true;
 
+    /// <summary>
+    /// How busy the city is while the level runs: the scene's AI cars, cyclists and pedestrians are
+    /// multiplied by it (1 as the scene sets them, 0.5 quiet streets, 1.6 rush hour; 0 to 3), on top of
+    /// the fewer that Low quality places.
+    /// </summary>
+    public float trafficDensity = 1f;
+
     protected override void OnCreate()
     {
         // The scene's day and night; a scene without one (a test yard) has no time of day to set.
         FindObjectOfType<TimeTransition>(includeInactive: true)?.StartAt(startTime, dayNightCycle);
+        if (!float.IsFinite(trafficDensity) || trafficDensity < 0f || trafficDensity > Population.PopulationGenerator.MaxDensity)
+            Log.Warn($"{SceneObject.Path}: trafficDensity {trafficDensity} is outside 0 to {Population.PopulationGenerator.MaxDensity}; kept within it.");
+        // Every level sets it, so one level's rush hour never stays for the next.
+        var population = FindObjectOfType<Population.PopulationGenerator>(includeInactive: true);
+        if (population != null) population.Density = trafficDensity;
         manager ??= FindWithTag("Manager")?.GetComponent<ParkingManager>();
         if (manager == null)
         {

@@ -11,6 +11,12 @@ public sealed class HudShift
     public RectTransform? target;
     public Vector2 offset;
     public float alpha = 1f;
+
+    /// <summary>
+    /// Stays in place at a reverse bay until the bus covers the bay's four corners (the route's panel,
+    /// which says "Stop and reverse into the bay" as the bus draws level with the mouth).
+    /// </summary>
+    public bool untilInReverseBay;
 }
 
 /// <summary>
@@ -35,6 +41,8 @@ public sealed class ParkingHud : Component
     private Vector2[] home = [];
     private CanvasGroup?[] groups = [];
     private float amount;
+    private float heldAmount;
+    private Guidance.RouteGuide? guide;
 
     /// <summary>How far the panels have stepped aside, 0 (in place) to 1.</summary>
     public float Amount => amount;
@@ -42,6 +50,7 @@ public sealed class ParkingHud : Component
     protected override void OnFirstFrame()
     {
         manager ??= FindWithTag("Manager")?.GetComponent<ParkingManager>();
+        guide = FindObjectOfType<Guidance.RouteGuide>();
         home = new Vector2[shifts.Length];
         groups = new CanvasGroup?[shifts.Length];
         for (int i = 0; i < shifts.Length; i++)
@@ -58,19 +67,32 @@ public sealed class ParkingHud : Component
         bool parking = manager != null && !manager.IsDestroyed && manager.NearBay && manager.IsPlaying;
         float step = slide > 0f ? Time.DeltaTime / slide : 1f;
         float next = Math.Clamp(amount + (parking ? step : -step), 0f, 1f);
-        if (next != amount)
+        bool held = parking && HoldForReverseBay();
+        float nextHeld = Math.Clamp(heldAmount + (parking && !held ? step : -step), 0f, 1f);
+        if (next != amount || nextHeld != heldAmount)
         {
             amount = next;
-            float eased = amount * amount * (3f - 2f * amount);
+            heldAmount = nextHeld;
+            float eased = Ease(amount), easedHeld = Ease(heldAmount);
             for (int i = 0; i < shifts.Length && i < home.Length; i++)
             {
                 var s = shifts[i];
                 if (s?.target == null) continue;
-                s.target.anchoredPosition = home[i] + s.offset * eased;
-                if (groups[i] is { } g) g.alpha = 1f + (s.alpha - 1f) * eased;
+                float e = s.untilInReverseBay ? easedHeld : eased;
+                s.target.anchoredPosition = home[i] + s.offset * e;
+                if (groups[i] is { } g) g.alpha = 1f + (s.alpha - 1f) * e;
             }
         }
         OneMessage();
+    }
+
+    private static float Ease(float t) => t * t * (3f - 2f * t);
+
+    /// <summary>At a reverse bay (driving past its mouth, stopping, backing) until the bus covers its four corners.</summary>
+    private bool HoldForReverseBay()
+    {
+        if (guide == null || !guide.ReversesIntoBay || manager == null) return false;
+        return !(manager.t0 && manager.t1 && manager.t2 && manager.t3);
     }
 
     private void OneMessage()

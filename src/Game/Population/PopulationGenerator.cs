@@ -13,7 +13,8 @@ namespace Terminus.Game.Population;
 /// <summary>
 /// Fills the city with its population: builds the lanes and sidewalk paths from the city map, a walk
 /// path with spawn points for every block, and on its first frame places the AI cars, cyclists and
-/// pedestrians (fewer at Low quality), deterministic by seed.
+/// pedestrians (fewer at Low quality, more or fewer as the running level's traffic density asks),
+/// deterministic by seed.
 /// </summary>
 public class PopulationGenerator : Component
 {
@@ -67,6 +68,28 @@ public class PopulationGenerator : Component
     private Rng? rng;
     private int made;
     private Transform? carsRoot, bikesRoot, walkersRoot;
+    private float density = 1f;
+    private bool placed;
+
+    /// <summary>Highest traffic density a level may ask for.</summary>
+    public const float MaxDensity = 3f;
+
+    /// <summary>
+    /// How busy the streets are, set by the running level (its <see cref="LevelSetup.trafficDensity"/>):
+    /// 1 places the counts as given, 0.5 half of each, 1.6 a rush hour. Changed after the population was
+    /// placed, it places more or takes some away to match.
+    /// </summary>
+    public float Density
+    {
+        get => density;
+        set
+        {
+            float d = float.IsFinite(value) ? Math.Clamp(value, 0f, MaxDensity) : 1f;
+            if (d == density) return;
+            density = d;
+            if (placed) Match();
+        }
+    }
 
     public CityLayout Layout => layout ??= MakeLayout();
 
@@ -85,7 +108,11 @@ public class PopulationGenerator : Component
     public int CyclistCount => Scaled(cyclists);
     public int PedestrianCount => Scaled(pedestrians);
 
-    private int Scaled(int n) => Quality.Level == QualitySettings.Low ? (int)MathF.Round(n * Math.Clamp(lowQualityShare, 0f, 1f)) : Math.Max(0, n);
+    private int Scaled(int n)
+    {
+        float share = Quality.Level == QualitySettings.Low ? Math.Clamp(lowQualityShare, 0f, 1f) : 1f;
+        return (int)MathF.Round(Math.Max(0, n) * share * density);
+    }
 
     private CityLayout MakeLayout()
     {
@@ -124,13 +151,41 @@ public class PopulationGenerator : Component
         walkersRoot = SceneObject.CreateChild("Pedestrians").Transform;
         for (int i = 0; i < CarCount; i++) SpawnCar();
         for (int i = 0; i < CyclistCount; i++) SpawnCyclist();
-        for (int i = 0; i < PedestrianCount; i++)
+        for (int i = 0; i < PedestrianCount; i++) SpawnWalkerAnywhere();
+        placed = true;
+    }
+
+    private void SpawnWalkerAnywhere()
+    {
+        var r = rng!;
+        var wp = walkPaths![r.Range(0, Layout.BlocksX), r.Range(0, Layout.BlocksZ)];
+        int w = r.Range(0, WalkNetwork.LaneCount);
+        SpawnWalker(wp, w, r.Range(0f, wp.LoopOf(w)!.Length), null);
+    }
+
+    /// <summary>The density changed after placing: more of each placed, or the last ones placed taken away.</summary>
+    private void Match()
+    {
+        Match(carsRoot, CarCount, () => SpawnCar() != null);
+        Match(bikesRoot, CyclistCount, () => SpawnCyclist() != null);
+        Match(walkersRoot, PedestrianCount, () =>
         {
-            var r = rng!;
-            var wp = walkPaths[r.Range(0, Layout.BlocksX), r.Range(0, Layout.BlocksZ)];
-            int w = r.Range(0, WalkNetwork.LaneCount);
-            SpawnWalker(wp, w, r.Range(0f, wp.LoopOf(w)!.Length), null);
+            SpawnWalkerAnywhere();
+            return true;
+        });
+    }
+
+    private void Match(Transform? root, int wanted, Func<bool> spawn)
+    {
+        if (root == null) return;
+        int have = root.ChildCount;
+        // A full street gives up after a few places found taken.
+        for (int misses = 0; have < wanted && misses < 8;)
+        {
+            if (spawn()) have++;
+            else misses++;
         }
+        for (int k = root.ChildCount - 1; k >= 0 && have > wanted; k--, have--) Scene.Destroy(root.GetChild(k).SceneObject);
     }
 
     private void BuildWalkPaths()

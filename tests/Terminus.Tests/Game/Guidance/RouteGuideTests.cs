@@ -83,6 +83,8 @@ public class RouteGuideTests
     [InlineData(GuideCue.BayRight, 60f, "Bay ahead: turn right")]
     [InlineData(GuideCue.BayLeft, 60f, "Bay ahead: turn left")]
     [InlineData(GuideCue.Bay, 60f, "Bay ahead")]
+    [InlineData(GuideCue.BayReverse, 60f, "Bay ahead: reverse in")]
+    [InlineData(GuideCue.ReverseIn, 0f, "Stop and reverse into the bay")]
     public void The_panel_says_what_to_do_and_how_far_rounded(GuideCue cue, float metres, string text) =>
         Assert.Equal(text, GuidePanel.TextOf(cue, metres));
 
