@@ -37,6 +37,16 @@ public class LevelsTests
         { 17, 250, 5, true },
         { 18, 310, 6, false },
         { 19, 260, 6, true },
+        { 20, 230, 4, true },
+        { 21, 240, 5, true },
+        { 22, 200, 4, true },
+        { 23, 195, 3, false },
+        { 24, 260, 5, true },
+        { 25, 180, 4, true },
+        { 26, 315, 5, true },
+        { 27, 220, 4, false },
+        { 28, 350, 6, true },
+        { 29, 390, 6, false },
     };
 
     [Theory]
@@ -90,7 +100,7 @@ public class LevelsTests
         Assert.NotEmpty(approach.Children);
         Assert.True(Vector3.Distance(route.checkpoints[^1].Transform.Position, approach.GetChild(0).Position) < 45f);
         if (kerbSide) AssertOnRightLane(rig.Layout, bay, "the kerb-side bay");
-        else Assert.Contains(BlockAt(rig.Layout, bay.Position), new[] { 'T', 'L' });
+        else Assert.Contains(BlockAt(rig.Layout, bay.Position), new[] { 'T', 'L', 'Y' });
 
         // The time limit, and its display with it.
         Assert.Equal(limit > 0, rig.Manager.timeLimit);
