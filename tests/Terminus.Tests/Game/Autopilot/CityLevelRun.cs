@@ -32,8 +32,8 @@ public abstract class CityLevelRun(ITestOutputHelper output)
         Assert.Equal(0, outcome.Collisions);
         Assert.Equal(1, run.Profile.GetInt("TotalPassed"));
         Assert.Equal(3, run.Profile.GetInt("Star" + level));
-        Assert.Equal(coins + manager.CollisionScore0, run.Profile.GetInt("Coins"));
-        Assert.Equal(300, manager.CollisionScore0);
+        // A clean finish pays 300 on the first level and 25 more on each one after it.
+        Assert.Equal(coins + 300 + 25 * level, run.Profile.GetInt("Coins"));
         Assert.Equal(level + 1, run.Profile.GetInt("TruckLevelNum"));
         Assert.Equal(0, run.Host.ExceptionCount);
     }
