@@ -166,7 +166,7 @@ public class LevelSelect : Component
     {
         page = Math.Clamp(number, 0, PageCount - 1);
         for (int i = 0; i < levelCards.Length; i++) levelCards[i]?.SetActive(i / PerPage == page);
-        pageText?.SetText((page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture));
+        if (pageText != null) pageText.text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
         previousPage?.SetActive(page > 0);
         nextPage?.SetActive(page < PageCount - 1);
     }
