@@ -1,38 +1,140 @@
 using System.Globalization;
+using System.Numerics;
 using Terminus.Game.Level;
 using Terminus.Game.Profile;
 using Terminus.Platform.Core;
+using Terminus.Platform.Input;
 using Terminus.Platform.UI;
 
 namespace Terminus.Game.Garage;
 
 /// <summary>
-/// The level panel: unlocks the buttons of the levels played so far, shows each level's stars and best
-/// time, and starts a chosen level in the level scene "city".
+/// The level panel: one card per level of the career list (<see cref="career"/>), made from one card
+/// template, in pages of <see cref="columns"/> × <see cref="rows"/>. Each card shows the level's number,
+/// name and description, its stars and best time, and a lock until the levels played so far reach it; a
+/// card starts its level in the level scene "city". The mouse wheel, the arrow keys, Page Up and Page Down
+/// and the gamepad's shoulder buttons turn the pages, as do the panel's own arrows.
 /// </summary>
 public class LevelSelect : Component
 {
     public const string LevelScene = "city";
 
+    /// <summary>The career's level list (<c>prefab:levels/career</c>).</summary>
+    public SceneObject? career;
+
+    /// <summary>The card every level is made from (inactive): children Number, Name, Description, Star1–3, Best and Lock, and a Button.</summary>
+    public SceneObject? card;
+
+    /// <summary>Where the cards go; the first card of a page sits at its top left.</summary>
+    public Transform? cards;
+
+    public int columns = 4;
+    public int rows = 2;
+
+    /// <summary>From one card's centre to the next one's, right and down.</summary>
+    public Vector2 spacing = new(236f, 226f);
+
+    /// <summary>"2 / 4" under the cards; optional.</summary>
+    public Text? pageText;
+
+    /// <summary>The panel's page arrows, shown only where there is a page to turn to; optional.</summary>
+    public SceneObject? previousPage;
+    public SceneObject? nextPage;
+
+    // Made from the cards (or, for a panel without a career list, set by hand): one entry per level.
     public SceneObject?[] Locks = [];
-    public int temp;
-    public SceneObject? currentMenu;
-    public SceneObject? nextMenu;
     public SceneObject?[] star1Level = [];
     public SceneObject?[] star2Level = [];
     public SceneObject?[] star3Level = [];
     public Text?[] bestTime = [];
+    public SceneObject?[] levelCards = [];
+
+    public int temp;
+    public SceneObject? currentMenu;
+    public SceneObject? nextMenu;
     public SceneObject? selectDialog;
     public SceneObject? loading;
     public int tempID;
 
+    /// <summary>The page on show, from 0.</summary>
+    public int page;
+
+    /// <summary>The career list, when the panel has one.</summary>
+    public LevelCatalog? Catalog => LevelCatalog.Of(career);
+
+    /// <summary>The levels the panel offers: the career list's, else as many as the hand-set locks.</summary>
+    public int LevelCount => Catalog?.Count ?? Locks.Length;
+
+    public int PerPage => Math.Max(1, columns) * Math.Max(1, rows);
+
+    public int PageCount => Math.Max(1, (LevelCount + PerPage - 1) / PerPage);
+
+    protected override void OnCreate()
+    {
+        if (career != null && Catalog == null) Log.Error($"{this}: 'career' has no LevelCatalog; the panel shows no levels.");
+        if (Catalog is { } catalog) MakeCards(catalog);
+    }
+
+    /// <summary>One copy of the card per level, its texts filled, its button bound to <see cref="SelectLevel"/> with the level's index.</summary>
+    private void MakeCards(LevelCatalog catalog)
+    {
+        if (SceneRefs.Missing(this, card, nameof(card))) return;
+        var parent = cards ?? card.Transform.Parent ?? Transform;
+        int n = catalog.Count;
+        (levelCards, Locks, star1Level, star2Level, star3Level, bestTime) = (new SceneObject?[n], new SceneObject?[n], new SceneObject?[n], new SceneObject?[n], new SceneObject?[n], new Text?[n]);
+        for (int i = 0; i < n; i++)
+        {
+            var level = catalog.levels[i];
+            var made = Instantiate(card, parent);
+            made.Name = "Level" + i.ToString(CultureInfo.InvariantCulture);
+            SetText(made, "Number", (i + 1).ToString(CultureInfo.InvariantCulture));
+            SetText(made, "Name", level.name);
+            SetText(made, "Description", level.description);
+            Locks[i] = made.Transform.Find("Lock")?.SceneObject;
+            star1Level[i] = made.Transform.Find("Star1")?.SceneObject;
+            star2Level[i] = made.Transform.Find("Star2")?.SceneObject;
+            star3Level[i] = made.Transform.Find("Star3")?.SceneObject;
+            bestTime[i] = made.Transform.Find("Best")?.SceneObject.GetComponent<Text>();
+            if (made.GetComponent<Button>() is { } button) button.onClick.Bindings.Add(new EventBinding(this, nameof(SelectLevel), i, hasArgument: true));
+            if (made.GetComponent<RectTransform>() is { } rect) rect.anchoredPosition = CardPosition(i);
+            levelCards[i] = made;
+        }
+    }
+
+    private static void SetText(SceneObject card, string child, string text)
+    {
+        if (card.Transform.Find(child)?.SceneObject.GetComponent<Text>() is { } label) label.text = text;
+    }
+
+    /// <summary>Where level <paramref name="index"/>'s card sits on its page, from the first card's place (the template's).</summary>
+    private Vector2 CardPosition(int index)
+    {
+        int slot = index % PerPage;
+        var origin = card?.GetComponent<RectTransform>()?.anchoredPosition ?? Vector2.Zero;
+        return origin + new Vector2(slot % Math.Max(1, columns) * spacing.X, -(slot / Math.Max(1, columns)) * spacing.Y);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (Catalog == null) return;
+        Refresh();
+        // The panel opens on the page of the newest open level: where the player goes on.
+        ShowPage(Math.Min(temp, LevelCount - 1) / PerPage);
+    }
+
     protected override void OnFirstFrame()
+    {
+        if (Catalog == null) Refresh();
+    }
+
+    /// <summary>Locks, stars and best times from the profile.</summary>
+    private void Refresh()
     {
         temp = Profile.GetInt(GarageKeys.TruckLevelNum);
         Log.Info("suanki level" + temp.ToString(CultureInfo.InvariantCulture));
         // Every level the panel starts is shown open: 0 up to the counter itself (the newest one too,
-        // or a new player would see level 1 locked). A counter past the panel opens every button there is.
-        for (int i = 0; i <= temp && i < Locks.Length; i++) Locks[i]?.SetActive(false);
+        // or a new player would see level 1 locked). A counter past the panel opens every card there is.
+        for (int i = 0; i < Locks.Length; i++) Locks[i]?.SetActive(i > temp);
 
         int levels = Math.Max(bestTime.Length, Math.Max(star1Level.Length, Math.Max(star2Level.Length, star3Level.Length)));
         for (int i = 0; i < levels; i++)
@@ -40,6 +142,33 @@ public class LevelSelect : Component
             if (i < bestTime.Length && bestTime[i] is { } label) label.text = CardTime(i);
             ShowStars(i, StarsWon(i));
         }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Catalog == null || PageCount < 2) return;
+        int turn = 0;
+        if (Input.MouseScroll < 0f) turn++;
+        if (Input.MouseScroll > 0f) turn--;
+        if (Input.GetKeyDown(Key.RightArrow) || Input.GetKeyDown(Key.PageDown) || Input.GetGamepadButtonDown(GamepadButton.RightShoulder)) turn++;
+        if (Input.GetKeyDown(Key.LeftArrow) || Input.GetKeyDown(Key.PageUp) || Input.GetGamepadButtonDown(GamepadButton.LeftShoulder)) turn--;
+        if (turn != 0) ShowPage(page + Math.Sign(turn));
+    }
+
+    /// <summary>The next page of cards (bound to the panel's right arrow); nothing after the last.</summary>
+    public void NextPage() => ShowPage(page + 1);
+
+    /// <summary>The page before (bound to the panel's left arrow); nothing before the first.</summary>
+    public void PreviousPage() => ShowPage(page - 1);
+
+    /// <summary>Shows the cards of page <paramref name="number"/> (kept within the pages there are) and only those.</summary>
+    public void ShowPage(int number)
+    {
+        page = Math.Clamp(number, 0, PageCount - 1);
+        for (int i = 0; i < levelCards.Length; i++) levelCards[i]?.SetActive(i / PerPage == page);
+        if (pageText != null) pageText.text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
+        previousPage?.SetActive(page > 0);
+        nextPage?.SetActive(page < PageCount - 1);
     }
 
     /// <summary>
@@ -92,10 +221,14 @@ public class LevelSelect : Component
         if ((uint)level < (uint)stars.Length) stars[level]?.SetActive(on);
     }
 
-    /// <summary>Starts level <paramref name="id"/> when it is unlocked (0 to the counter); others are refused silently.</summary>
+    /// <summary>
+    /// Starts level <paramref name="id"/> when it is open (0 to the counter) and there is such a level in
+    /// the career list; others are refused silently.
+    /// </summary>
     public void SelectLevel(int id)
     {
         if (id > temp || id < 0) return;
+        if (Catalog is { } catalog && id >= catalog.Count) return;
         tempID = id;
         Profile.SetInt(GarageKeys.TruckLevelID, id);
         if (!SceneRefs.Missing(this, loading, nameof(loading))) loading.SetActive(true);

@@ -45,6 +45,12 @@ public sealed class ParkingManager : Component
     public int CollisionScore1 = 2;
     public int CollisionScore2 = 1;
     public int CollisionScore3 = 0;
+
+    /// <summary>
+    /// Coins a clean finish pays more for each level further into the career: level i pays
+    /// CollisionScore0 + i × this, and the table's other rows scale by the same factor. 0 pays the table as it is.
+    /// </summary>
+    public int rewardPerLevel;
     public bool isFinish;
     public bool FinisheD;
     public bool Score;
@@ -213,15 +219,27 @@ public sealed class ParkingManager : Component
     /// <summary>"BestRunTime" + level index: the shortest winning run, in seconds, of a level without a time limit.</summary>
     public const string BestRunKey = "BestRunTime";
 
-    /// <summary>The coins and experience a finish with this many collisions earns.</summary>
-    private int ScoreFor(int collisions) => collisions switch
+    /// <summary>The coins and experience a finish of the stored level with this many collisions earns.</summary>
+    private int ScoreFor(int collisions) => LevelScore(collisions switch
     {
         0 => CollisionScore0,
         1 => CollisionScore1,
         2 => CollisionScore2,
         3 => CollisionScore3,
         _ => 0,
-    };
+    }, CollisionScore0, rewardPerLevel, Profile.GetInt("TruckLevelID"));
+
+    /// <summary>
+    /// A row of the collision score table on level <paramref name="level"/>: scaled by
+    /// (clean + perLevel × level) / clean, to the nearest whole coin, so the clean row pays exactly
+    /// clean + perLevel × level and the others keep their share of it.
+    /// </summary>
+    public static int LevelScore(int row, int clean, int perLevel, int level)
+    {
+        if (perLevel == 0 || clean <= 0 || level <= 0) return row;
+        double factor = (clean + (double)perLevel * level) / clean;
+        return (int)Math.Clamp(Math.Round(row * factor, MidpointRounding.AwayFromZero), int.MinValue, int.MaxValue);
+    }
 
     /// <summary>Keeps the larger remaining time of the level, minutes first; the seconds are kept unrounded.</summary>
     private void UpdateBestTime()

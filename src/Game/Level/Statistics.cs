@@ -47,7 +47,7 @@ public class Statistics : Component
     {
         int open = Math.Max(0, Profile.GetInt("TruckLevelNum") + 1);
         var levels = FindObjectOfType<Terminus.Game.Garage.LevelSelect>(includeInactive: true);
-        if (levels != null && levels.Locks.Length > 0) open = Math.Min(open, levels.Locks.Length);
+        if (levels != null && levels.LevelCount > 0) open = Math.Min(open, levels.LevelCount);
         return open;
     }
 

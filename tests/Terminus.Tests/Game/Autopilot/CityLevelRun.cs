@@ -55,7 +55,8 @@ public abstract partial class CityLevelRun(ITestOutputHelper output)
         Assert.True(left >= 0.2f * limit, $"won with {left:0} s of the {limit:0} s limit left; a fifth ({0.2f * limit:0} s) or more should be");
         Assert.Equal(1, run.Profile.GetInt("TotalPassed"));
         Assert.Equal(3, run.Profile.GetInt("Star" + level));
-        Assert.Equal(coins + manager.CollisionScore0, run.Profile.GetInt("Coins"));
+        // A clean finish pays 300 on the first level and 25 more on each one after it.
+        Assert.Equal(coins + 300 + 25 * level, run.Profile.GetInt("Coins"));
         Assert.Equal(level + 1, run.Profile.GetInt("TruckLevelNum"));
         Assert.Equal(0, run.Host.ExceptionCount);
     }

@@ -1,5 +1,7 @@
 using Terminus.Game.Garage;
+using Terminus.Game.Level;
 using Terminus.Platform.Core;
+using Terminus.Platform.Input;
 using Terminus.Platform.Storage;
 using Terminus.Platform.UI;
 using Terminus.Tests.Support;
@@ -161,6 +163,157 @@ public class LevelSelectionTests
         });
         Assert.Equal(shown, panel.Select.bestTime[1]!.text);
         Assert.Equal("00:00", panel.Select.bestTime[4]!.text);
+    }
+
+    /// <summary>A panel as the garage makes it: a career list of that many levels and one card template, eight cards a page.</summary>
+    private sealed class CareerPanel : IDisposable
+    {
+        public CareerPanel(int levels, Action<IProfileStore>? profile = null)
+        {
+            profile?.Invoke(Game.Host.Profile);
+            Game.Host.InputSource = Keys;
+            Game.Host.Scenes.Register("city", _ => { });
+            Game.Start("Garage", s =>
+            {
+                var career = s.CreateObject("Career");
+                career.AddComponent(new LevelCatalog
+                {
+                    levels = Enumerable.Range(0, levels).Select(i => new CareerLevel { level = $"Level {i:00}", name = $"Route {i}", description = $"About route {i}." }).ToArray(),
+                });
+                var card = s.CreateObject("Card");
+                card.AddComponent(new Button());
+                foreach (var child in new[] { "Number", "Name", "Description", "Best" }) card.CreateChild(child).AddComponent(new Text());
+                foreach (var child in new[] { "Star1", "Star2", "Star3", "Lock" }) card.CreateChild(child);
+                card.SetActive(false);
+                var pages = s.CreateObject("Pages");
+                Previous = pages.CreateChild("Previous");
+                Next = pages.CreateChild("Next");
+                Select = s.CreateObject("Levels").AddComponent(new LevelSelect
+                {
+                    career = career,
+                    card = card,
+                    cards = s.CreateObject("Cards").Transform,
+                    pageText = pages.CreateChild("Page").AddComponent(new Text()),
+                    previousPage = Previous,
+                    nextPage = Next,
+                    loading = s.CreateObject("Loading"),
+                });
+            });
+            Game.Step();
+        }
+
+        public TestGame Game { get; } = new();
+        public ScriptedInput Keys { get; } = new();
+        public LevelSelect Select { get; private set; } = null!;
+        public SceneObject Previous { get; private set; } = null!;
+        public SceneObject Next { get; private set; } = null!;
+
+        /// <summary>The levels whose cards are on show.</summary>
+        public int[] Shown => Enumerable.Range(0, Select.levelCards.Length).Where(i => Select.levelCards[i]!.ActiveSelf).ToArray();
+
+        public int[] Open => Enumerable.Range(0, Select.Locks.Length).Where(i => !Select.Locks[i]!.ActiveSelf).ToArray();
+
+        public string Text(int level, string child) => Select.levelCards[level]!.Transform.Find(child)!.SceneObject.GetComponent<Text>()!.text;
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    [Fact]
+    public void Thirty_levels_make_thirty_cards_in_four_pages_each_with_its_number_name_and_description()
+    {
+        using var panel = new CareerPanel(30);
+        var select = panel.Select;
+        Assert.Equal(30, select.levelCards.Length);
+        Assert.Equal(4, select.PageCount);
+        Assert.Equal(Enumerable.Range(0, 8), panel.Shown);
+        Assert.Equal("1 / 4", select.pageText!.text);
+        Assert.False(panel.Previous.ActiveSelf);
+        Assert.True(panel.Next.ActiveSelf);
+        Assert.Equal(("30", "Route 29", "About route 29."), (panel.Text(29, "Number"), panel.Text(29, "Name"), panel.Text(29, "Description")));
+        Assert.Equal("00:00", panel.Text(29, "Best"));
+        // Each card starts its own level.
+        var binding = Assert.Single(select.levelCards[17]!.GetComponent<Button>()!.onClick.Bindings);
+        Assert.Equal((nameof(LevelSelect.SelectLevel), (object?)17), (binding.MethodName, binding.Argument));
+
+        select.ShowPage(3);
+        Assert.Equal(Enumerable.Range(24, 6), panel.Shown);
+        Assert.Equal("4 / 4", select.pageText.text);
+        Assert.True(panel.Previous.ActiveSelf);
+        Assert.False(panel.Next.ActiveSelf);
+    }
+
+    /// <summary>What turns the page, from the first page, and the page it leaves on show (the first has no page before it).</summary>
+    public static TheoryData<string, Action<ScriptedInput>, int> PageTurns => new()
+    {
+        { "wheel down", k => k.Scroll(-1f), 1 },
+        { "wheel up", k => k.Scroll(1f), 0 },
+        { "right arrow", k => k.Tap(Key.RightArrow), 1 },
+        { "page down", k => k.Tap(Key.PageDown), 1 },
+        { "page up", k => k.Tap(Key.PageUp), 0 },
+        { "left arrow", k => k.Tap(Key.LeftArrow), 0 },
+        { "right shoulder", k => k.Gamepad().Button(GamepadButton.RightShoulder, true), 1 },
+        { "left shoulder", k => k.Gamepad().Button(GamepadButton.LeftShoulder, true), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageTurns))]
+    public void The_wheel_keys_and_gamepad_turn_the_pages(string how, Action<ScriptedInput> press, int page)
+    {
+        using var panel = new CareerPanel(30);
+        press(panel.Keys);
+        panel.Game.Step();
+        Assert.True(page == panel.Select.page, how);
+        Assert.Equal(Enumerable.Range(page * 8, 8), panel.Shown);
+    }
+
+    [Fact]
+    public void The_page_arrows_stop_at_the_first_and_last_pages()
+    {
+        using var panel = new CareerPanel(30);
+        for (int i = 0; i < 5; i++) panel.Select.NextPage();
+        Assert.Equal(3, panel.Select.page);
+        panel.Keys.Tap(Key.PageDown);
+        panel.Game.Step();
+        Assert.Equal(3, panel.Select.page);
+        for (int i = 0; i < 5; i++) panel.Select.PreviousPage();
+        Assert.Equal(0, panel.Select.page);
+    }
+
+    [Theory]
+    // counter, levels open, the page the panel opens on (the newest open level's)
+    [InlineData(0, 1, 0)]
+    [InlineData(9, 10, 1)]
+    [InlineData(29, 30, 3)]
+    [InlineData(30, 30, 3)]
+    [InlineData(500, 30, 3)]
+    public void The_counter_opens_the_levels_up_to_it_and_the_panel_opens_on_the_newest(int counter, int open, int page)
+    {
+        using var panel = new CareerPanel(30, p => p.SetInt("TruckLevelNum", counter));
+        Assert.Equal(Enumerable.Range(0, open), panel.Open);
+        Assert.Equal(page, panel.Select.page);
+    }
+
+    [Fact]
+    public void A_counter_past_the_list_never_starts_a_level_that_is_not_there()
+    {
+        using var panel = new CareerPanel(30, p => p.SetInt("TruckLevelNum", 30));
+        panel.Select.SelectLevel(30);
+        Assert.False(panel.Game.Host.Profile.HasKey("TruckLevelID"));
+        panel.Select.SelectLevel(29);
+        Assert.Equal(29, panel.Game.Host.Profile.GetInt("TruckLevelID"));
+        Assert.True(panel.Game.StepUntilScene("city"));
+    }
+
+    [Fact]
+    public void One_page_of_levels_turns_nowhere()
+    {
+        using var panel = new CareerPanel(6, p => p.SetInt("TruckLevelNum", 30));
+        panel.Keys.Tap(Key.PageDown);
+        panel.Game.Step();
+        Assert.Equal(Enumerable.Range(0, 6), panel.Shown);
+        Assert.Equal(Enumerable.Range(0, 6), panel.Open);
+        Assert.Equal("1 / 1", panel.Select.pageText!.text);
+        Assert.False(panel.Previous.ActiveSelf || panel.Next.ActiveSelf);
     }
 
     private sealed class Loader : IDisposable

@@ -24,9 +24,11 @@ public class WholeLoopTests(ITestOutputHelper output)
     private const string Plate = "TRM 2026";
     private const float MaxLevelSeconds = 360f;
 
-    // The city's clean-finish reward (the level tests pin it for every level) and its number of levels.
+    // The city's clean finish on its first level and what each level after it adds (the autopilot's level
+    // runs pin both for every level), and the career's length (the coin shop's unlock-all opens 30).
     private const int CleanFinish = 300;
-    private const int CityLevels = 10;
+    private const int MorePerLevel = 25;
+    private const int CareerLevels = 30;
 
     [Fact]
     public void Sign_up_garage_level_0_won_and_back_to_the_garage_leaves_the_whole_profile()
@@ -195,7 +197,7 @@ public class WholeLoopTests(ITestOutputHelper output)
         scene.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled && b.IsInteractable() && b.onClick.Bindings.Any(e => e.MethodName == method));
 
     [Fact]
-    public void A_player_who_finishes_cleanly_buys_something_every_three_levels_at_most()
+    public void A_player_who_finishes_the_career_cleanly_buys_something_every_two_levels_at_most()
     {
         using var content = new ShippedContent();
         content.Start("Garage");
@@ -206,11 +208,13 @@ public class WholeLoopTests(ITestOutputHelper output)
         var accessories = Enum.GetValues<ItemType>().SelectMany(kind => shop.Prices(kind).Where(p => p > 0)).ToList();
         var tracks = new[] { upgrades.enginePrice, upgrades.speedPrice, upgrades.brakePrice }.Select(t => new Queue<int>(t)).ToArray();
 
-        int coins = content.Game.Host.Profile.GetInt("Coins"), lastBuy = 0, longestWait = 0;
+        int coins = content.Game.Host.Profile.GetInt("Coins"), lastBuy = 0, longestWait = 0, earned = 0;
         var bought = new List<string>();
-        for (int level = 1; level <= CityLevels; level++)
+        for (int level = 1; level <= CareerLevels; level++)
         {
-            coins += CleanFinish;
+            int pay = ParkingManager.LevelScore(CleanFinish, CleanFinish, MorePerLevel, level - 1);
+            coins += pay;
+            earned += pay;
             while (true)
             {
                 int accessory = accessories.Where(p => p <= coins).DefaultIfEmpty(int.MaxValue).Min();
@@ -225,9 +229,12 @@ public class WholeLoopTests(ITestOutputHelper output)
                 lastBuy = level;
             }
         }
-        longestWait = Math.Max(longestWait, CityLevels - lastBuy);
-        output.WriteLine($"purchases over {CityLevels} clean levels: {string.Join(" ", bought)}; longest wait {longestWait} levels; {coins} coins left");
-        Assert.InRange(longestWait, 0, 3);
+        longestWait = Math.Max(longestWait, CareerLevels - lastBuy);
+        int left = accessories.Sum() + tracks.Sum(t => t.Sum());
+        int buses = content.Find<VehicleSelect>().Values.Sum();
+        output.WriteLine($"purchases over {CareerLevels} clean levels: {string.Join(" ", bought)}; longest wait {longestWait} levels; " +
+            $"{earned} coins earned, {coins} left; one bus's accessories and upgrades not yet bought {left}, the other buses {buses}");
+        Assert.InRange(longestWait, 0, 2);
     }
 
     /// <summary>Clicks a button on screen (active and interactable) bound to <paramref name="method"/> (with that constant argument, when given).</summary>

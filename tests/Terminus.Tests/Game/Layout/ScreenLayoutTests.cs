@@ -76,6 +76,12 @@ public sealed class ScreenLayoutTests(ITestOutputHelper output)
         ["garage levels"] = new("Garage", r => r.Click(Garage + "Controls/Bottom/Drive"),
             new Allowed("Lock/Icon", "Number", "a padlock covers a locked level's number"),
             new Allowed("Lock/Icon", "Slot*", "a padlock covers a locked level's stars")),
+        ["garage levels last page"] = new("Garage", r =>
+            {
+                r.Click(Garage + "Controls/Bottom/Drive");
+                r.Object(Garage + "LevelPanel").GetComponent<Terminus.Game.Garage.LevelSelect>()!.ShowPage(int.MaxValue);
+            },
+            new Allowed("Lock/Icon", "Slot*", "a padlock covers a locked level's stars")),
         ["garage lines"] = new("Garage", r => r.Click(Garage + "Controls/Bottom/Lines")),
         ["garage statistics"] = new("Garage", r => r.Click(Garage + "TopBar/Stats")),
         ["garage buy dialog"] = new("Garage", r => { r.Click(Garage + "Controls/Bottom/Customize"); r.Show(Garage + "PurchaseWindow"); }),
@@ -101,6 +107,7 @@ public sealed class ScreenLayoutTests(ITestOutputHelper output)
         ["level failed"] = new("city", r => r.Show("Hud/FailedMenu"),
             new Allowed("Panel/Badge", "Panel/Cross", "the cross is drawn on the badge")),
         ["level guide"] = new("city", r => r.Show("Hud/Guide")),
+        ["level start card"] = new("city", r => r.Show("Hud/StartFade"), Speedometer),
     };
 
     public static TheoryData<string> ScreenNames => new(Screens.Keys);

@@ -151,12 +151,12 @@ public class NumbersThatAgreeTests
         Assert.Equal($"{start - 850} $", coins.text);
     }
 
-    /// <summary>The unlocked-level counter and the "Levels unlocked" row: level 0 up to the counter, at most the panel's levels.</summary>
+    /// <summary>The unlocked-level counter and the "Levels unlocked" row: level 0 up to the counter, at most the career's levels.</summary>
     [Theory]
     [InlineData(0, 4, 1)]
     [InlineData(1, 1, 2)]
     [InlineData(5, 2, 6)]
-    [InlineData(40, 40, 10)]
+    [InlineData(40, 40, int.MaxValue)] // a counter past the last level: every level of the career list
     public void Levels_unlocked_counts_the_open_levels(int counter, int passed, int shown)
     {
         using var content = new ShippedContent();
@@ -165,8 +165,8 @@ public class NumbersThatAgreeTests
         content.Game.Host.Profile.SetInt("PassedLevels", passed);
         content.Start("Garage");
         var levels = content.Find<LevelSelect>();
-        Assert.Equal(10, levels.Locks.Length);
-        Assert.Equal(shown.ToString(System.Globalization.CultureInfo.InvariantCulture), content.Object("GarageHall/Canvas/Stats/Levels/Value").GetComponent<Text>()!.text);
+        Assert.Equal(levels.Catalog!.Count, levels.LevelCount);
+        Assert.Equal(Math.Min(shown, levels.LevelCount).ToString(System.Globalization.CultureInfo.InvariantCulture), content.Object("GarageHall/Canvas/Stats/Levels/Value").GetComponent<Text>()!.text);
     }
 
     [Theory]

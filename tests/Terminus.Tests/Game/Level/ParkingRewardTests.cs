@@ -121,4 +121,32 @@ public class ParkingRewardTests
         Assert.Equal(250, game.Host.Profile.GetInt("Coins"));
         Assert.Equal("250", rig.FinishScore.text);
     }
+
+    [Theory]
+    // level index, collisions, coins paid on the city's table (300, 200, 100, 0) with 25 more per level
+    [InlineData(0, 0, 300)]
+    [InlineData(1, 0, 325)]
+    [InlineData(29, 0, 1025)]
+    [InlineData(1, 1, 217)]
+    [InlineData(1, 2, 108)]
+    [InlineData(9, 1, 350)]
+    [InlineData(29, 1, 683)]
+    [InlineData(29, 2, 342)]
+    [InlineData(29, 3, 0)]
+    public void Each_level_further_into_the_career_scales_the_whole_table(int level, int collisions, int coins)
+    {
+        using var game = new TestGame();
+        game.Host.Profile.SetInt("TruckLevelID", level);
+        var rig = OutcomeRig.Start(game, withBay: false, m =>
+        {
+            (m.CollisionScore0, m.CollisionScore1, m.CollisionScore2, m.CollisionScore3) = (300, 200, 100, 0);
+            m.rewardPerLevel = 25;
+        });
+        game.Step();
+        rig.Manager.CollisionCount = collisions;
+        rig.Park();
+        Assert.NotNull(rig.RunUntilWon(game, 4.5f));
+        Assert.Equal(coins, game.Host.Profile.GetInt("Coins"));
+        Assert.Equal(coins, game.Host.Profile.GetInt("LevelXP"));
+    }
 }
