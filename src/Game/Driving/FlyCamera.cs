@@ -6,8 +6,9 @@ namespace Terminus.Game.Driving;
 
 /// <summary>
 /// A free-flying camera: the mouse (or the gamepad's right stick) looks around, the movement axes fly it
-/// where it looks. It moves by real time, so it flies as fast at 30 frames a second as at 300, and it flies
-/// while the level stands still (photo mode freezes the level's time).
+/// where it looks, Space and Ctrl straight up and down, never below <see cref="minHeight"/>. It moves by
+/// real time, so it flies as fast at 30 frames a second as at 300, and it flies while the level stands
+/// still (photo mode freezes the level's time).
 /// </summary>
 public sealed class FlyCamera : Component
 {
@@ -22,6 +23,9 @@ public sealed class FlyCamera : Component
 
     /// <summary>How much faster it flies with Shift held.</summary>
     public float fastFactor = 4f;
+
+    /// <summary>The lowest it flies, metres above the ground plane (y = 0): looking down and flying on stops there.</summary>
+    public float minHeight = 0.4f;
 
     public float rotationX;
     public float rotationY;
@@ -49,8 +53,10 @@ public sealed class FlyCamera : Component
         Aim();
 
         float step = Speed * dt;
-        Transform.Position += Transform.Forward * step * Input.GetAxis("Vertical");
-        Transform.Position += Transform.Right * step * Input.GetAxis("Horizontal");
+        float rise = (Input.GetKey(Key.Space) ? 1f : 0f) - (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl) ? 1f : 0f);
+        var p = Transform.Position + Transform.Forward * step * Input.GetAxis("Vertical") + Transform.Right * step * Input.GetAxis("Horizontal") + Vector3.UnitY * step * rise;
+        if (p.Y < minHeight) p.Y = minHeight;
+        Transform.Position = p;
     }
 
     private float Stick(GamepadAxis axis) => DriveBindings.DeadZone(Input.GetGamepadAxis(axis), InputState.StickDeadZone);

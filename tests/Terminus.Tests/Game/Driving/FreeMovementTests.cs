@@ -44,6 +44,14 @@ public class FreeMovementTests
         var moved = fly.Transform.Position - before;
         Assert.Equal(30f, moved.X, 1);
         Assert.Equal(0f, moved.Z, 2);
+
+        // Straight down and on: it stops at its lowest height and slides no further.
+        input.Stick(GamepadAxis.LeftY, 0f);
+        input.NudgeMouse(new Vector2(0f, -60f));
+        game.Step();
+        input.Stick(GamepadAxis.LeftY, 1f);
+        game.Run(1f);
+        Assert.Equal(fly.minHeight, fly.Transform.Position.Y, 3);
     }
 
     /// <summary>Metres flown in two seconds of real time with W held, stepped at <paramref name="dt"/>.</summary>
