@@ -135,8 +135,8 @@ internal sealed partial class CityBuilder
         for (int side = 0; side < 4; side++)
         {
             var f = b.Side(side);
-            Fence(set, small, f.At(0.5f, 0.4f, b.Y), f.At(b.Size * 0.5f - 7f, 0.4f, b.Y), 2f, FenceGrey);
-            Fence(set, small, f.At(b.Size * 0.5f + 7f, 0.4f, b.Y), f.At(b.Size - 0.5f, 0.4f, b.Y), 2f, FenceGrey);
+            Fence(set, small, f.At(0.5f, 0.4f, b.Y), f.At(b.Len(side) * 0.5f - 7f, 0.4f, b.Y), 2f, FenceGrey);
+            Fence(set, small, f.At(b.Len(side) * 0.5f + 7f, 0.4f, b.Y), f.At(b.Len(side) - 0.5f, 0.4f, b.Y), 2f, FenceGrey);
         }
     }
 
@@ -248,7 +248,7 @@ internal sealed partial class CityBuilder
                 set.Solid(new Vector3(x, b.Y, zz), new Vector3(0.8f, 18f, 0.8f));
             }
         foreach (float x in new[] { gx - 4f, gx + 4f })
-            plain.AddBox(new Vector3(x, b.Y + 18.3f, b.Centre.Z), new Vector3(1f, 1.2f, b.Size - 2f));
+            plain.AddBox(new Vector3(x, b.Y + 18.3f, b.Centre.Z), new Vector3(1f, 1.2f, b.Z1 - b.Z0 - 2f));
         plain.AddBox(new Vector3(gx, b.Y + 18.9f, b.Centre.Z), new Vector3(9.6f, 0.8f, 3f));
         plain.Color = Color.Parse("#3C4147");
         plain.AddBox(new Vector3(gx, b.Y + 16.8f, b.Centre.Z + rng.Range(-15f, 15f)), new Vector3(3f, 2f, 3f));
@@ -256,8 +256,8 @@ internal sealed partial class CityBuilder
         for (int side = 0; side < 4; side++)
         {
             var f = b.Side(side);
-            Fence(set, small, f.At(0.5f, 0.4f, b.Y), f.At(b.Size * 0.5f - 7f, 0.4f, b.Y), 1.6f, FenceGrey);
-            Fence(set, small, f.At(b.Size * 0.5f + 7f, 0.4f, b.Y), f.At(b.Size - 0.5f, 0.4f, b.Y), 1.6f, FenceGrey);
+            Fence(set, small, f.At(0.5f, 0.4f, b.Y), f.At(b.Len(side) * 0.5f - 7f, 0.4f, b.Y), 1.6f, FenceGrey);
+            Fence(set, small, f.At(b.Len(side) * 0.5f + 7f, 0.4f, b.Y), f.At(b.Len(side) - 0.5f, 0.4f, b.Y), 1.6f, FenceGrey);
         }
     }
 
