@@ -65,7 +65,7 @@ public sealed class RoadRouter
         float dx = MathF.Abs(p.X - l.RoadX(i));
         float dz = MathF.Abs(p.Z - l.RoadZ(j));
         bool alongZ = dx < dz;
-        if (heading is { } h && dx < l.RoadWidth && dz < l.RoadWidth)
+        if (heading is { } h && dx < 2f * l.HalfRoadI(i) && dz < 2f * l.HalfRoadJ(j))
             alongZ = MathF.Abs(h.Z) >= MathF.Abs(h.X); // in a junction: the road it is driving along
         if (alongZ)
         {
@@ -89,7 +89,7 @@ public sealed class RoadRouter
         float rx = (p.X - l.RoadX(0)) / l.BlockPitch, rz = (p.Z - l.RoadZ(0)) / l.BlockPitch;
         float dx = MathF.Abs(rx - MathF.Round(rx)) * l.BlockPitch, dz = MathF.Abs(rz - MathF.Round(rz)) * l.BlockPitch;
         bool inside = rx > 0f && rz > 0f && rx < l.BlocksX && rz < l.BlocksZ;
-        return inside && MathF.Min(dx, dz) > l.HalfRoad + 1f;
+        return inside && dx > l.HalfRoadI((int)MathF.Round(rx)) + 1f && dz > l.HalfRoadJ((int)MathF.Round(rz)) + 1f;
     }
 
     /// <summary>
@@ -145,12 +145,14 @@ public sealed class RoadRouter
     {
         var l = Layout;
         float rx = (p.X - l.RoadX(0)) / l.BlockPitch, rz = (p.Z - l.RoadZ(0)) / l.BlockPitch;
-        float edge = l.HalfRoad / l.BlockPitch;
+        float p0 = l.BlockPitch;
+        float west = l.HalfRoadI(0) / p0, east = l.HalfRoadI(l.BlocksX) / p0, south = l.HalfRoadJ(0) / p0, north = l.HalfRoadJ(l.BlocksZ) / p0;
+        float hi = l.HalfRoadI(Math.Clamp((int)MathF.Round(rx), 0, l.BlocksX)), hj = l.HalfRoadJ(Math.Clamp((int)MathF.Round(rz), 0, l.BlocksZ));
         // A road line along Z runs from the south edge road to the north one, one along X from west to east.
-        bool alongZ = rx > -edge - 0.5f && rx < l.BlocksX + edge + 0.5f && rz >= -edge && rz <= l.BlocksZ + edge
-            && MathF.Abs(rx - MathF.Round(rx)) * l.BlockPitch <= l.HalfRoad + 0.2f;
-        bool alongX = rz > -edge - 0.5f && rz < l.BlocksZ + edge + 0.5f && rx >= -edge && rx <= l.BlocksX + edge
-            && MathF.Abs(rz - MathF.Round(rz)) * l.BlockPitch <= l.HalfRoad + 0.2f;
+        bool alongZ = rx > -west - 0.5f && rx < l.BlocksX + east + 0.5f && rz >= -south && rz <= l.BlocksZ + north
+            && MathF.Abs(rx - MathF.Round(rx)) * p0 <= hi + 0.2f;
+        bool alongX = rz > -south - 0.5f && rz < l.BlocksZ + north + 0.5f && rx >= -west && rx <= l.BlocksX + east
+            && MathF.Abs(rz - MathF.Round(rz)) * p0 <= hj + 0.2f;
         if (alongZ || alongX) return true;
         float d = MathF.Min(MathF.Abs(rx - MathF.Round(rx)), MathF.Abs(rz - MathF.Round(rz))) * l.BlockPitch;
         char kind = l.BlockKind((int)MathF.Floor(rx), (int)MathF.Floor(rz));
@@ -172,7 +174,6 @@ public sealed class RoadRouter
         var s = Locate(from, heading);
         var t = Locate(to, toHeading);
         int dt = t.Direction;
-        float lo = l.LaneOffset;
 
         // Straight on along the lane it is on: no junction in between.
         if (s.I0 == t.I0 && s.J0 == t.J0 && s.I1 == t.I1 && s.J1 == t.J1 && t.Along > s.Along + 4f)
@@ -193,7 +194,7 @@ public sealed class RoadRouter
             int cell = state / 4;
             int ci = cell / (l.BlocksZ + 1), cj = cell % (l.BlocksZ + 1);
             int outDir = k + 1 < n ? chain[k + 1] % 4 : dt;
-            Corner(path, l.Junction(ci, cj), state % 4, outDir, lo);
+            Corner(path, l.Junction(ci, cj), state % 4, outDir, KerbLane(ci, cj, state % 4), KerbLane(ci, cj, outDir));
         }
         EndOn(path, t, to, extend);
         return true;
@@ -214,8 +215,12 @@ public sealed class RoadRouter
         if (extend > 0f) path.LineTo(PointOf(t with { Along = t.Along + extend }, sideways));
     }
 
-    /// <summary>Lane line up to the junction, the corner, and the start of the way out.</summary>
-    private void Corner(DrivePath path, Vector3 junction, int inDir, int outDir, float lo)
+    /// <summary>The kerb-side lane's distance from the centre line of the road through junction (ci, cj) heading <paramref name="direction"/>: the bus keeps to it, on an avenue too.</summary>
+    private float KerbLane(int ci, int cj, int direction) =>
+        (direction % 2 == 0 ? Layout.HalfRoadI(ci) : Layout.HalfRoadJ(cj)) - Layout.LaneWidth / 2f;
+
+    /// <summary>Lane line up to the junction, the corner, and the start of the way out (lanes <paramref name="lo"/> and <paramref name="lt"/> right of the centre lines in and out).</summary>
+    private void Corner(DrivePath path, Vector3 junction, int inDir, int outDir, float lo, float lt)
     {
         var f = Forward(inDir);
         var r = RightOf(f);
@@ -228,16 +233,16 @@ public sealed class RoadRouter
         Vector3 centre, start;
         if (outDir == (inDir + 1) % 4)
         {
-            centre = junction + r * (lo + R) - f * (lo + R);
-            start = junction - f * (lo + R) + r * lo;
+            centre = junction + r * (lo + R) - f * (lt + R);
+            start = junction - f * (lt + R) + r * lo;
         }
         else
         {
-            centre = junction + r * (lo - R) + f * (lo - R);
-            start = junction + f * (lo - R) + r * lo;
+            centre = junction + r * (lo - R) + f * (lt - R);
+            start = junction + f * (lt - R) + r * lo;
         }
         path.LineTo(start);
-        var end = outDir == (inDir + 1) % 4 ? junction + r * (lo + R) - f * lo : junction + f * lo + r * (lo - R);
+        var end = outDir == (inDir + 1) % 4 ? junction + r * (lo + R) - f * lt : junction + f * lt + r * (lo - R);
         float a0 = Angle(start - centre);
         path.Arc(centre, R, a0, Sweep(a0, Angle(end - centre)));
     }

@@ -61,8 +61,7 @@ internal sealed partial class CityBuilder
         var set = new MeshSet();
         char kind = L.BlockKind(bx, bz);
         bool apron = IsApron(bx, bz);
-        float x0 = L.RoadX(bx) + L.HalfRoad, x1 = L.RoadX(bx + 1) - L.HalfRoad;
-        float z0 = L.RoadZ(bz) + L.HalfRoad, z1 = L.RoadZ(bz + 1) - L.HalfRoad;
+        var (x0, z0, x1, z1) = L.BlockKerbs(bx, bz);
         Sidewalks(set, x0, z0, x1, z1, apron, kind == 'T');
         StreetTrees(set, x0, z0, x1, z1, apron, bx + bz * 1000);
 
@@ -95,6 +94,8 @@ internal sealed partial class CityBuilder
         public Vector2 Min => new(X0, Z0);
         public Vector2 Max => new(X1, Z1);
         public float Size => X1 - X0;
+        /// <summary>Length of a side (0 and 2 run along X, 1 and 3 along Z): a block beside an avenue is not square.</summary>
+        public float Len(int side) => side % 2 == 0 ? X1 - X0 : Z1 - Z0;
         public Vector3 Centre => new((X0 + X1) * 0.5f, Y, (Z0 + Z1) * 0.5f);
         public Frame Side(int side) => SideOf(X0, Z0, X1, Z1, side);
     }
@@ -105,12 +106,12 @@ internal sealed partial class CityBuilder
     {
         var paving = set[CityMaterials.Paving];
         var asphalt = set[CityMaterials.Asphalt];
-        float len = x1 - x0;
         const int arcSteps = 7;
         Span<Vector3> arc = stackalloc Vector3[arcSteps + 1];
         for (int side = 0; side < 4; side++)
         {
             var f = SideOf(x0, z0, x1, z1, side);
+            float len = side % 2 == 0 ? x1 - x0 : z1 - z0;
             // Straight part, split by an entrance.
             float g0 = len * 0.5f - EntranceWidth * 0.5f, g1 = len * 0.5f + EntranceWidth * 0.5f;
             if (apron)
@@ -183,12 +184,12 @@ internal sealed partial class CityBuilder
     {
         var plain = set.Detail(CityMaterials.Plain);
         var lamp = set.Detail(CityMaterials.Lamp);
-        float len = x1 - x0;
-        float start = r + 3f, end = len - r - 3f;
         float lampSpacing = MathF.Max(10f, g.lampSpacing);
         for (int side = 0; side < 4; side++)
         {
             var f = SideOf(x0, z0, x1, z1, side);
+            float len = side % 2 == 0 ? x1 - x0 : z1 - z0;
+            float start = r + 3f, end = len - r - 3f;
             bool InEntrance(float s) => apron && MathF.Abs(s - len * 0.5f) < EntranceWidth * 0.5f + 2f;
             int lampCount = Math.Max(1, (int)MathF.Floor((end - start) / lampSpacing) + 1);
             float lampStep = lampCount > 1 ? (end - start) / (lampCount - 1) : 0f;

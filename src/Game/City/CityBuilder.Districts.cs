@@ -62,20 +62,23 @@ internal sealed partial class CityBuilder
                 Quad(paving, f.At(dw - 1.5f, 0f), f.At(dw + 1.5f, 0f), f.At(dw + 1.5f, setback + hd), f.At(dw - 1.5f, setback + hd), b.Y + 0.02f);
                 paving.Color = Color.White;
                 Quad(paving, f.At(sc - 0.6f, 0f), f.At(sc + 0.6f, 0f), f.At(sc + 0.6f, setback), f.At(sc - 0.6f, setback), b.Y + 0.02f);
+                // The gaps are for looks: the side's fence line is one solid (below), the gardens behind it unreachable.
                 if (picket)
                 {
-                    Fence(set, small, f.At(ps + 0.4f, 0.4f, b.Y), f.At(sc - 1.2f, 0.4f, b.Y), 0.9f, PicketWhite);
-                    Fence(set, small, f.At(sc + 1.2f, 0.4f, b.Y), f.At(dw - 1.8f, 0.4f, b.Y), 0.9f, PicketWhite);
+                    Fence(null, small, f.At(ps + 0.4f, 0.4f, b.Y), f.At(sc - 1.2f, 0.4f, b.Y), 0.9f, PicketWhite);
+                    Fence(null, small, f.At(sc + 1.2f, 0.4f, b.Y), f.At(dw - 1.8f, 0.4f, b.Y), 0.9f, PicketWhite);
                 }
                 else
                 {
-                    Hedge(set, small, f.At(ps + 0.8f, 0.6f, b.Y), f.At(sc - 1.2f, 0.6f, b.Y), 0.8f, 0.6f);
-                    Hedge(set, small, f.At(sc + 1.2f, 0.6f, b.Y), f.At(dw - 1.8f, 0.6f, b.Y), 0.8f, 0.6f);
+                    StreetFurniture.Hedge(small, f.At(ps + 0.8f, 0.6f, b.Y), f.At(sc - 1.2f, 0.6f, b.Y), 0.8f, 0.6f);
+                    StreetFurniture.Hedge(small, f.At(sc + 1.2f, 0.6f, b.Y), f.At(dw - 1.8f, 0.6f, b.Y), 0.8f, 0.6f);
                 }
                 // Between neighbours a hedge from the fence back to the house line.
-                Hedge(set, small, f.At(ps + 0.4f, 1.2f, b.Y), f.At(ps + 0.4f, setback - 1f, b.Y), 0.9f, 0.5f);
+                StreetFurniture.Hedge(small, f.At(ps + 0.4f, 1.2f, b.Y), f.At(ps + 0.4f, setback - 1f, b.Y), 0.9f, 0.5f);
                 if (rng.Value < 0.8f) Tree(set, f.At(ps + rng.Range(2.5f, pw * 0.4f), rng.Range(3.5f, setback - 3f), b.Y), rng.Range(5f, 8f), rng.Value < 0.25f);
             }
+            var line = f.At(b.Len(side) * 0.5f, 0.45f, b.Y);
+            set.Solid(line, Size(f, b.Len(side), 0.9f, 0.5f));
         }
         // The back gardens in the middle.
         for (int k = 0; k < 3; k++)
@@ -135,8 +138,8 @@ internal sealed partial class CityBuilder
         for (int side = 0; side < 4; side++)
         {
             var f = b.Side(side);
-            Fence(set, small, f.At(0.5f, 0.4f, b.Y), f.At(b.Size * 0.5f - 7f, 0.4f, b.Y), 2f, FenceGrey);
-            Fence(set, small, f.At(b.Size * 0.5f + 7f, 0.4f, b.Y), f.At(b.Size - 0.5f, 0.4f, b.Y), 2f, FenceGrey);
+            Fence(set, small, f.At(0.5f, 0.4f, b.Y), f.At(b.Len(side) * 0.5f - 7f, 0.4f, b.Y), 2f, FenceGrey);
+            Fence(set, small, f.At(b.Len(side) * 0.5f + 7f, 0.4f, b.Y), f.At(b.Len(side) - 0.5f, 0.4f, b.Y), 2f, FenceGrey);
         }
     }
 
@@ -221,16 +224,19 @@ internal sealed partial class CityBuilder
         {
             for (float x = b.X0 + 5f; x + cl < b.X1 - 4f; x += cl + 0.6f)
             {
+                int highest = 0;
                 for (int lane = 0; lane < 3; lane++)
                 {
                     int high = rng.Range(0, 5);
+                    highest = Math.Max(highest, high);
                     for (int k = 0; k < high; k++)
                     {
                         plain.Color = Pick(ContainerColours);
                         plain.AddBox(new Vector3(x + cl * 0.5f, b.Y + ch * (k + 0.5f), z + cw * (lane + 0.5f)), new Vector3(cl, ch - 0.05f, cw - 0.08f));
                     }
-                    if (high > 0) set.Solid(new Vector3(x + cl * 0.5f, b.Y, z + cw * (lane + 0.5f)), new Vector3(cl, ch * high, cw));
                 }
+                // One solid for the slot's three stacks: nothing drives between them.
+                if (highest > 0) set.Solid(new Vector3(x + cl * 0.5f, b.Y, z + cw * 1.5f), new Vector3(cl, ch * highest, cw * 3f));
             }
             paint.Color = Color.Parse("#F2C230");
             Flat(paint, new Vector2(b.X0 + 4f, z - 1.2f), new Vector2(b.X1 - 4f, z - 1f), b.Y + PaintLift);
@@ -248,7 +254,7 @@ internal sealed partial class CityBuilder
                 set.Solid(new Vector3(x, b.Y, zz), new Vector3(0.8f, 18f, 0.8f));
             }
         foreach (float x in new[] { gx - 4f, gx + 4f })
-            plain.AddBox(new Vector3(x, b.Y + 18.3f, b.Centre.Z), new Vector3(1f, 1.2f, b.Size - 2f));
+            plain.AddBox(new Vector3(x, b.Y + 18.3f, b.Centre.Z), new Vector3(1f, 1.2f, b.Z1 - b.Z0 - 2f));
         plain.AddBox(new Vector3(gx, b.Y + 18.9f, b.Centre.Z), new Vector3(9.6f, 0.8f, 3f));
         plain.Color = Color.Parse("#3C4147");
         plain.AddBox(new Vector3(gx, b.Y + 16.8f, b.Centre.Z + rng.Range(-15f, 15f)), new Vector3(3f, 2f, 3f));
@@ -256,13 +262,13 @@ internal sealed partial class CityBuilder
         for (int side = 0; side < 4; side++)
         {
             var f = b.Side(side);
-            Fence(set, small, f.At(0.5f, 0.4f, b.Y), f.At(b.Size * 0.5f - 7f, 0.4f, b.Y), 1.6f, FenceGrey);
-            Fence(set, small, f.At(b.Size * 0.5f + 7f, 0.4f, b.Y), f.At(b.Size - 0.5f, 0.4f, b.Y), 1.6f, FenceGrey);
+            Fence(set, small, f.At(0.5f, 0.4f, b.Y), f.At(b.Len(side) * 0.5f - 7f, 0.4f, b.Y), 1.6f, FenceGrey);
+            Fence(set, small, f.At(b.Len(side) * 0.5f + 7f, 0.4f, b.Y), f.At(b.Len(side) - 0.5f, 0.4f, b.Y), 1.6f, FenceGrey);
         }
     }
 
-    /// <summary>A thin fence from <paramref name="from"/> to <paramref name="to"/>: a rail panel on posts, solid as it stands at a bus's height.</summary>
-    private static void Fence(MeshSet set, MeshBuilder b, Vector3 from, Vector3 to, float height, Color colour)
+    /// <summary>A thin fence from <paramref name="from"/> to <paramref name="to"/>: a rail panel on posts, solid (with a set) as it stands at a bus's height.</summary>
+    private static void Fence(MeshSet? set, MeshBuilder b, Vector3 from, Vector3 to, float height, Color colour)
     {
         var d = to - from;
         float len = d.Length();
@@ -272,8 +278,8 @@ internal sealed partial class CityBuilder
         var mid = (from + to) * 0.5f;
         var panel = MathF.Abs(dir.X) > 0.5f ? new Vector3(len, height * 0.75f, 0.06f) : new Vector3(0.06f, height * 0.75f, len);
         b.AddBox(mid + Up(height * 0.5f), panel);
-        for (float s = 0f; s <= len + 0.01f; s += 2.5f)
+        for (float s = 0f; s <= len + 0.01f; s += 5f)
             b.AddBox(from + dir * MathF.Min(s, len) + Up(height * 0.5f), new Vector3(0.12f, height, 0.12f));
-        set.Solid(mid, new Vector3(MathF.Abs(d.X) + 0.2f, height, MathF.Abs(d.Z) + 0.2f));
+        set?.Solid(mid, new Vector3(MathF.Abs(d.X) + 0.2f, height, MathF.Abs(d.Z) + 0.2f));
     }
 }

@@ -54,10 +54,10 @@ internal sealed partial class CityBuilder
     private readonly record struct Lamp(int Group, Vector3 Lens, float Range = 0f);
 
     // West, south, east and north edges of the carriageways' outer rectangle.
-    private float X0 => L.RoadX(0) - L.HalfRoad;
-    private float X1 => L.RoadX(L.BlocksX) + L.HalfRoad;
-    private float Z0 => L.RoadZ(0) - L.HalfRoad;
-    private float Z1 => L.RoadZ(L.BlocksZ) + L.HalfRoad;
+    private float X0 => L.RoadX(0) - L.HalfRoadI(0);
+    private float X1 => L.RoadX(L.BlocksX) + L.HalfRoadI(L.BlocksX);
+    private float Z0 => L.RoadZ(0) - L.HalfRoadJ(0);
+    private float Z1 => L.RoadZ(L.BlocksZ) + L.HalfRoadJ(L.BlocksZ);
 
     public void Build(SceneObject root)
     {
@@ -163,19 +163,18 @@ internal sealed partial class CityBuilder
     {
         var set = new MeshSet();
         var asphalt = set[CityMaterials.Asphalt];
-        float hr = L.HalfRoad;
         for (int i = 0; i <= L.BlocksX; i++)
         {
-            float x = L.RoadX(i);
+            float x = L.RoadX(i), hr = L.HalfRoadI(i);
             Flat(asphalt, new Vector2(x - hr, Z0), new Vector2(x + hr, Z1), 0f);
-            roads.AddComponent(new BoxCollider { center = new Vector3(x, -0.25f, (Z0 + Z1) * 0.5f), size = new Vector3(L.RoadWidth, 0.5f, Z1 - Z0) });
+            roads.AddComponent(new BoxCollider { center = new Vector3(x, -0.25f, (Z0 + Z1) * 0.5f), size = new Vector3(2f * hr, 0.5f, Z1 - Z0) });
             Colliders++;
         }
         for (int j = 0; j <= L.BlocksZ; j++)
         {
-            float z = L.RoadZ(j);
+            float z = L.RoadZ(j), hr = L.HalfRoadJ(j);
             Flat(asphalt, new Vector2(X0, z - hr), new Vector2(X1, z + hr), 0f);
-            roads.AddComponent(new BoxCollider { center = new Vector3((X0 + X1) * 0.5f, -0.25f, z), size = new Vector3(X1 - X0, 0.5f, L.RoadWidth) });
+            roads.AddComponent(new BoxCollider { center = new Vector3((X0 + X1) * 0.5f, -0.25f, z), size = new Vector3(X1 - X0, 0.5f, 2f * hr) });
             Colliders++;
         }
         // The terminal's and the lot's aprons are roads too: flat, open, entered from all four sides.
@@ -183,8 +182,8 @@ internal sealed partial class CityBuilder
             for (int bx = 0; bx < L.BlocksX; bx++)
             {
                 if (!IsApron(bx, bz)) continue;
-                var c = L.BlockCentre(bx, bz);
-                roads.AddComponent(new BoxCollider { center = c - new Vector3(0f, 0.25f, 0f), size = new Vector3(L.BlockOuter, 0.5f, L.BlockOuter) });
+                var (kx0, kz0, kx1, kz1) = L.BlockKerbs(bx, bz);
+                roads.AddComponent(new BoxCollider { center = new Vector3((kx0 + kx1) * 0.5f, -0.25f, (kz0 + kz1) * 0.5f), size = new Vector3(kx1 - kx0, 0.5f, kz1 - kz0) });
                 Colliders++;
             }
 
@@ -206,41 +205,56 @@ internal sealed partial class CityBuilder
         var a = L.Junction(ia, ja);
         var d = Vector3.Normalize(L.Junction(ib, jb) - a);
         var right = new Vector3(d.Z, 0f, -d.X);
-        float p = L.BlockPitch, hr = L.HalfRoad;
-        float stop = hr + 6f;
+        int di = ib - ia, dj = jb - ja;
+        float p = L.BlockPitch, hr = L.HalfRoadOf(ia, ja, ib, jb);
+        // Each end's stop line stands back from the road it crosses there (further at an avenue).
+        float stopA = L.CrossHalf(ia, ja, di, dj) + 6f, stopB = L.CrossHalf(ib, jb, -di, -dj) + 6f;
         var white = new Color(0.93f, 0.93f, 0.9f);
         paint.Color = white;
 
-        // The centre line: solid on the approach to each stop line, dashed between.
+        // The centre line: solid on the approach to each stop line, dashed between; an avenue's is
+        // solid and double all along, with dashed lines between its lanes.
         float solid = 12f;
-        Stripe(paint, a, d, right, stop + 0.4f, stop + solid, 0f, 0.15f);
-        Stripe(paint, a, d, right, p - stop - solid, p - stop - 0.4f, 0f, 0.15f);
-        for (float s = stop + solid + 3f; s + 3f <= p - stop - solid - 1f; s += 6f) Stripe(paint, a, d, right, s, s + 3f, 0f, 0.15f);
+        int lanes = L.LanesOf(ia, ja, ib, jb);
+        if (lanes > 1)
+        {
+            Stripe(paint, a, d, right, stopA + 0.4f, p - stopB - 0.4f, -0.2f, 0.15f);
+            Stripe(paint, a, d, right, stopA + 0.4f, p - stopB - 0.4f, 0.2f, 0.15f);
+            for (int k = 1; k < lanes; k++)
+                foreach (int side in new[] { -1, 1 })
+                    for (float s = stopA + 3f; s + 3f <= p - stopB - 3f; s += 9f) Stripe(paint, a, d, right, s, s + 3f, side * (hr - L.LaneWidth * k), 0.15f);
+        }
+        else
+        {
+            Stripe(paint, a, d, right, stopA + 0.4f, stopA + solid, 0f, 0.15f);
+            Stripe(paint, a, d, right, p - stopB - solid, p - stopB - 0.4f, 0f, 0.15f);
+            for (float s = stopA + solid + 3f; s + 3f <= p - stopB - solid - 1f; s += 6f) Stripe(paint, a, d, right, s, s + 3f, 0f, 0.15f);
+        }
 
         // Edge lines along both kerbs, broken where a terminal or lot entrance opens on that side.
         for (int side = -1; side <= 1; side += 2)
         {
             bool gap = SideHasEntrance(ia, ja, ib, jb, side);
             float off = side * (hr - 0.35f);
-            if (!gap) Stripe(paint, a, d, right, stop, p - stop, off, 0.15f);
+            if (!gap) Stripe(paint, a, d, right, stopA, p - stopB, off, 0.15f);
             else
             {
-                Stripe(paint, a, d, right, stop, p * 0.5f - EntranceWidth * 0.5f - 1f, off, 0.15f);
-                Stripe(paint, a, d, right, p * 0.5f + EntranceWidth * 0.5f + 1f, p - stop, off, 0.15f);
+                Stripe(paint, a, d, right, stopA, p * 0.5f - EntranceWidth * 0.5f - 1f, off, 0.15f);
+                Stripe(paint, a, d, right, p * 0.5f + EntranceWidth * 0.5f + 1f, p - stopB, off, 0.15f);
             }
         }
 
-        // At each end that is a junction of three or four roads: the crossing and the stop line of the lane coming in.
+        // At each end that is a junction of three or four roads: the crossing and the stop line of the lanes coming in.
         if (L.Arms(ia, ja) >= 3)
         {
-            Zebra(paint, a, d, right);
-            Stripe(paint, a, d, right, stop, stop + 0.45f, -hr * 0.5f, hr - 0.2f);
+            Zebra(paint, a, d, right, stopA - 6f, hr);
+            Stripe(paint, a, d, right, stopA, stopA + 0.45f, -hr * 0.5f, hr - 0.2f);
         }
         if (L.Arms(ib, jb) >= 3)
         {
             var b = L.Junction(ib, jb);
-            Zebra(paint, b, -d, -right);
-            Stripe(paint, b, -d, -right, stop, stop + 0.45f, -hr * 0.5f, hr - 0.2f);
+            Zebra(paint, b, -d, -right, stopB - 6f, hr);
+            Stripe(paint, b, -d, -right, stopB, stopB + 0.45f, -hr * 0.5f, hr - 0.2f);
         }
     }
 
@@ -264,13 +278,12 @@ internal sealed partial class CityBuilder
         return IsApron(bx, bz);
     }
 
-    // Zebra stripes spanning the carriageway, 4 m long, centred HalfRoad + 3 m from the junction centre.
-    private void Zebra(MeshBuilder paint, Vector3 junction, Vector3 d, Vector3 right)
+    // Zebra stripes spanning the carriageway (half width hr), 4 m long, centred 3 m beyond the crossed road's edge (cross from the junction centre).
+    private static void Zebra(MeshBuilder paint, Vector3 junction, Vector3 d, Vector3 right, float cross, float hr)
     {
-        float hr = L.HalfRoad;
-        float s0 = hr + 1f, s1 = hr + 5f;
-        int stripes = Math.Max(2, (int)MathF.Floor(L.RoadWidth / 1f));
-        float pitch = L.RoadWidth / stripes;
+        float s0 = cross + 1f, s1 = cross + 5f;
+        int stripes = Math.Max(2, (int)MathF.Floor(2f * hr / 1f));
+        float pitch = 2f * hr / stripes;
         for (int k = 0; k < stripes; k++)
         {
             float off = -hr + pitch * (k + 0.5f);
@@ -302,7 +315,7 @@ internal sealed partial class CityBuilder
                 {
                     if (!L.IsJunction(i + di, j + dj)) continue;
                     var cw = Child(crosswalks, $"Crosswalk {i}_{j} {letter}");
-                    cw.Transform.LocalPosition = L.Junction(i, j) + new Vector3(di, 0f, dj) * (L.HalfRoad + 3f);
+                    cw.Transform.LocalPosition = L.Junction(i, j) + new Vector3(di, 0f, dj) * (L.CrossHalf(i, j, di, dj) + 3f);
                     cw.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
                 }
             }

@@ -14,10 +14,19 @@ namespace Terminus.Game.City;
 public sealed class CityGenerator : Component
 {
     /// <summary>The map used when the given one cannot be read.</summary>
-    public static readonly string[] StandardMap = ["UUUPUUUW", "UHAPSAHW", "UASDOSAQ", "UPOTDOSQ", "USDOLDAY", "UAOSDOPQ", "UHAHSAHW", "UUWWYWWQ"];
+    public static readonly string[] StandardMap = ["UUUPUUUW", "UHAPSAHW", "UASDOSAQ", "UPOTDOSQ", "USDOLDAW", "UAOSDOPQ", "UHAHSAHW", "UUWWYWWQ"];
 
     /// <summary>One letter per block, first row the north edge: H houses, A apartments, O offices, D downtown towers, S shops, P park, T bus terminal, L parking lot.</summary>
     public string[] map = (string[])StandardMap.Clone();
+
+    /// <summary>Road lines i (running north–south, counted from the west edge) that are wide avenues.</summary>
+    public int[] avenuesNorthSouth = [8];
+
+    /// <summary>Road lines j (running east–west, counted from the south edge) that are wide avenues.</summary>
+    public int[] avenuesEastWest = [];
+
+    /// <summary>An avenue's carriageway, kerb to kerb: two lanes each way at 24 m.</summary>
+    public float avenueWidth = 24f;
 
     public int seed = 1;
     public float blockPitch = 90f;
@@ -90,7 +99,7 @@ public sealed class CityGenerator : Component
     {
         try
         {
-            var l = new CityLayout(map ?? [], blockPitch, roadWidth, sidewalkWidth);
+            var l = new CityLayout(map ?? [], blockPitch, roadWidth, sidewalkWidth, avenuesNorthSouth, avenuesEastWest, avenueWidth);
             for (int bz = 0; bz < l.BlocksZ; bz++)
                 for (int bx = 0; bx < l.BlocksX; bx++)
                     if (!CityBuilder.KnownKinds.Contains(l.BlockKind(bx, bz)))
@@ -100,7 +109,7 @@ public sealed class CityGenerator : Component
         catch (ArgumentException e)
         {
             LogError($"CityGenerator: {e.Message} The standard map and measures are used instead.");
-            return new CityLayout(StandardMap);
+            return new CityLayout(StandardMap, avenuesNorthSouth: [8]);
         }
     }
 

@@ -7,7 +7,8 @@ namespace Terminus.Game.City;
 /// camera. Road lines along Z are numbered i = 0..BlocksX (west to east, at X = RoadX(i)); road lines
 /// along X are numbered j = 0..BlocksZ (south to north, at Z = RoadZ(j)). Junction (i, j) is where
 /// they cross. Block (bx, bz) lies between road lines bx and bx + 1 and bz and bz + 1. Traffic keeps
-/// to the right. Everything that places things in the city (generator, levels, paths, autopilot)
+/// to the right. A road line may be a wide avenue: wider round the same centre line, with more lanes
+/// each way (its blocks' kerbs step back to make room). Everything that places things in the city (generator, levels, paths, autopilot)
 /// derives its positions from here, so changing a measure moves them all together.
 /// </summary>
 public sealed class CityLayout
@@ -19,8 +20,14 @@ public sealed class CityLayout
     public const float CentreZ = 1253f;
 
     private readonly char[,] blocks;
+    private readonly bool[] wideI;
+    private readonly bool[] wideJ;
 
-    public CityLayout(string[] map, float blockPitch = 90f, float roadWidth = 12f, float sidewalkWidth = 4f)
+    /// <param name="avenuesNorthSouth">Road lines i (running north–south) that are avenues.</param>
+    /// <param name="avenuesEastWest">Road lines j (running east–west) that are avenues.</param>
+    /// <param name="avenueWidth">An avenue's carriageway, kerb to kerb: lanes as wide as the ordinary roads' (half a road each), as many each way as fit.</param>
+    public CityLayout(string[] map, float blockPitch = 90f, float roadWidth = 12f, float sidewalkWidth = 4f,
+        int[]? avenuesNorthSouth = null, int[]? avenuesEastWest = null, float avenueWidth = 24f)
     {
         if (map.Length == 0 || map[0].Length == 0) throw new ArgumentException("The city map has no rows.", nameof(map));
         int width = map[0].Length;
@@ -37,6 +44,14 @@ public sealed class CityLayout
         BlockPitch = blockPitch;
         RoadWidth = roadWidth;
         SidewalkWidth = sidewalkWidth;
+        AvenueWidth = MathF.Max(avenueWidth, roadWidth);
+        // Room for the block between two avenues: at least a road's width of ground inside its sidewalks.
+        if ((avenuesNorthSouth?.Length > 0 || avenuesEastWest?.Length > 0) && blockPitch <= AvenueWidth + 2f * sidewalkWidth + roadWidth)
+            throw new ArgumentException("The block pitch must be wider than an avenue, its sidewalks and a road.", nameof(avenueWidth));
+        wideI = new bool[BlocksX + 1];
+        wideJ = new bool[BlocksZ + 1];
+        foreach (int i in avenuesNorthSouth ?? []) if (i >= 0 && i <= BlocksX) wideI[i] = true;
+        foreach (int j in avenuesEastWest ?? []) if (j >= 0 && j <= BlocksZ) wideJ[j] = true;
         blocks = new char[BlocksX, BlocksZ];
         // The map reads like a map: its first row is the north edge.
         for (int r = 0; r < map.Length; r++)
@@ -56,8 +71,46 @@ public sealed class CityLayout
 
     public float SidewalkWidth { get; }
 
-    /// <summary>Distance of a lane's centre from the road's centre line.</summary>
+    /// <summary>Distance of a lane's centre from the road's centre line (on an ordinary road).</summary>
     public float LaneOffset => RoadWidth / 4f;
+
+    /// <summary>Width of one lane: half an ordinary road.</summary>
+    public float LaneWidth => RoadWidth / 2f;
+
+    /// <summary>An avenue's carriageway, kerb to kerb.</summary>
+    public float AvenueWidth { get; }
+
+    /// <summary>Whether road line i (along Z) is an avenue.</summary>
+    public bool IsAvenueI(int i) => i >= 0 && i < wideI.Length && wideI[i];
+
+    /// <summary>Whether road line j (along X) is an avenue.</summary>
+    public bool IsAvenueJ(int j) => j >= 0 && j < wideJ.Length && wideJ[j];
+
+    /// <summary>Half the carriageway of road line i (along Z).</summary>
+    public float HalfRoadI(int i) => IsAvenueI(i) ? AvenueWidth / 2f : HalfRoad;
+
+    /// <summary>Half the carriageway of road line j (along X).</summary>
+    public float HalfRoadJ(int j) => IsAvenueJ(j) ? AvenueWidth / 2f : HalfRoad;
+
+    /// <summary>Half the carriageway of the road from junction (i0, j0) to its neighbour (i1, j1).</summary>
+    public float HalfRoadOf(int i0, int j0, int i1, int j1) => i0 == i1 ? HalfRoadI(i0) : HalfRoadJ(j0);
+
+    /// <summary>Lanes each way on the road from junction (i0, j0) to its neighbour (i1, j1): 1, or more on an avenue.</summary>
+    public int LanesOf(int i0, int j0, int i1, int j1) => Math.Max(1, (int)MathF.Round(HalfRoadOf(i0, j0, i1, j1) / LaneWidth));
+
+    /// <summary>
+    /// Half the carriageway crossed at junction (i, j) by the arm leaving it towards (i + di, j + dj):
+    /// where that arm's stop line, crosswalk and signals stand back from the junction's centre.
+    /// </summary>
+    public float CrossHalf(int i, int j, int di, int dj) => di != 0 ? HalfRoadI(i) : HalfRoadJ(j);
+
+    /// <summary>Distance from the centre line of the road (i0, j0) → (i1, j1) to the centre of its lane <paramref name="lane"/> (0 the kerb side, counted inwards).</summary>
+    public float LaneCentre(int i0, int j0, int i1, int j1, int lane = 0) =>
+        HalfRoadOf(i0, j0, i1, j1) - LaneWidth * (Math.Clamp(lane, 0, LanesOf(i0, j0, i1, j1) - 1) + 0.5f);
+
+    /// <summary>The kerbs round block (bx, bz): west, south, east and north edges of its sidewalks.</summary>
+    public (float X0, float Z0, float X1, float Z1) BlockKerbs(int bx, int bz) =>
+        (RoadX(bx) + HalfRoadI(bx), RoadZ(bz) + HalfRoadJ(bz), RoadX(bx + 1) - HalfRoadI(bx + 1), RoadZ(bz + 1) - HalfRoadJ(bz + 1));
 
     /// <summary>Half the carriageway: the kerb's distance from the centre line.</summary>
     public float HalfRoad => RoadWidth / 2f;
@@ -105,9 +158,10 @@ public sealed class CityLayout
     /// A point on the right-hand lane of the road from junction (i0, j0) to the neighbouring junction
     /// (i1, j1), <paramref name="along"/> metres from the first junction's centre, shifted
     /// <paramref name="sideways"/> metres further right of the lane centre (negative: towards the
-    /// centre line). The second value is the direction of travel.
+    /// centre line). On an avenue the lane is the kerb-side one unless <paramref name="lane"/> counts
+    /// further in. The second value is the direction of travel.
     /// </summary>
-    public (Vector3 Point, Vector3 Forward) LanePoint(int i0, int j0, int i1, int j1, float along, float sideways = 0f)
+    public (Vector3 Point, Vector3 Forward) LanePoint(int i0, int j0, int i1, int j1, float along, float sideways = 0f, int lane = 0)
     {
         if (Math.Abs(i1 - i0) + Math.Abs(j1 - j0) != 1)
             throw new ArgumentException($"Junctions ({i0},{j0}) and ({i1},{j1}) are not neighbours.");
@@ -115,6 +169,6 @@ public sealed class CityLayout
         var forward = Vector3.Normalize(Junction(i1, j1) - a);
         // Left-handed, Y up: the right of a heading (x, z) is (z, -x).
         var right = new Vector3(forward.Z, 0f, -forward.X);
-        return (a + forward * along + right * (LaneOffset + sideways), forward);
+        return (a + forward * along + right * (LaneCentre(i0, j0, i1, j1, lane) + sideways), forward);
     }
 }

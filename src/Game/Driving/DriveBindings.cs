@@ -17,6 +17,7 @@ public enum DriveAction
     Map,
     Pause,
     RearView,
+    Photo,
 }
 
 /// <summary>One action's controls: a first and a second key and a gamepad button (<see cref="Key.None"/> or null: none).</summary>
@@ -54,6 +55,7 @@ public sealed class DriveBindings
         new(Key.M, Key.None, GamepadButton.Back),
         new(Key.Escape, Key.P, GamepadButton.Start),
         new(Key.V, Key.None, GamepadButton.RightShoulder),
+        new(Key.F, Key.None, GamepadButton.LeftShoulder),
     ];
 
     private readonly DriveBinding[] table = (DriveBinding[])Defaults.Clone();
@@ -196,6 +198,7 @@ public sealed class DriveBindings
         DriveAction.SteerLeft => "STEER LEFT",
         DriveAction.SteerRight => "STEER RIGHT",
         DriveAction.RearView => "REAR VIEW",
+        DriveAction.Photo => "PHOTO MODE",
         _ => action.ToString().ToUpperInvariant(),
     };
 

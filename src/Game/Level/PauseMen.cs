@@ -56,6 +56,8 @@ public class PauseMen : Component
     protected override void OnFrame()
     {
         // Escape is always the back button; the player's pause key and the gamepad's button pause too.
+        // In photo mode Escape belongs to photo mode (it leaves it).
+        if (LevelPause.Has(PauseReason.Photo)) return;
         if ((Input.GetKeyDown(Key.Escape) || (bindings ??= DriveBindings.Load(Profile)).Pressed(Input, DriveAction.Pause)) && started) Freeze();
     }
 

@@ -62,16 +62,19 @@ public sealed class WalkNetwork
             for (int bz = 0; bz < layout.BlocksZ; bz++)
             {
                 float x0 = layout.RoadX(bx), x1 = layout.RoadX(bx + 1), z0 = layout.RoadZ(bz), z1 = layout.RoadZ(bz + 1);
+                // The crosswalks stand back from the road they meet at each end: further from an avenue.
+                float cz0 = layout.HalfRoadJ(bz) + 3f, cz1 = layout.HalfRoadJ(bz + 1) + 3f;
+                float cx0 = layout.HalfRoadI(bx) + 3f, cx1 = layout.HalfRoadI(bx + 1) + 3f;
                 // East neighbour: across road line bx + 1, at two crosswalks along it.
                 if (bx + 1 < layout.BlocksX)
                 {
-                    foreach (float z in new[] { z0 + c, z1 - c })
-                        Link(loops, exits, crossings, bx, bz, bx + 1, bz, new Vector3(x1, 0f, z), Vector3.UnitX, kerbBack);
+                    foreach (float z in new[] { z0 + cz0, z1 - cz1 })
+                        Link(loops, exits, crossings, bx, bz, bx + 1, bz, new Vector3(x1, 0f, z), Vector3.UnitX, kerbBack + layout.HalfRoadI(bx + 1) - h);
                 }
                 if (bz + 1 < layout.BlocksZ)
                 {
-                    foreach (float x in new[] { x0 + c, x1 - c })
-                        Link(loops, exits, crossings, bx, bz, bx, bz + 1, new Vector3(x, 0f, z1), Vector3.UnitZ, kerbBack);
+                    foreach (float x in new[] { x0 + cx0, x1 - cx1 })
+                        Link(loops, exits, crossings, bx, bz, bx, bz + 1, new Vector3(x, 0f, z1), Vector3.UnitZ, kerbBack + layout.HalfRoadJ(bz + 1) - h);
                 }
             }
         }
@@ -140,11 +143,11 @@ public sealed class WalkNetwork
     private static Vector3[] LoopPoints(CityLayout layout, int bx, int bz, int w, float kerbRadius)
     {
         const int arcSteps = 6;
-        float h = layout.HalfRoad;
         float inset = layout.SidewalkWidth * (w == 0 ? 0.35f : 0.65f);
         float radius = MathF.Max(kerbRadius - inset, 0.5f);
-        float xa = layout.RoadX(bx) + h + inset, xb = layout.RoadX(bx + 1) - h - inset;
-        float za = layout.RoadZ(bz) + h + inset, zb = layout.RoadZ(bz + 1) - h - inset;
+        var (kx0, kz0, kx1, kz1) = layout.BlockKerbs(bx, bz);
+        float xa = kx0 + inset, xb = kx1 - inset;
+        float za = kz0 + inset, zb = kz1 - inset;
         var pts = new List<Vector3>(4 * (arcSteps + 1) + 1);
         // Anticlockwise seen from above: east along the south side, north along the east side, and so on.
         Arc(pts, xb - radius, za + radius, radius, -90f, 0f, arcSteps);

@@ -41,11 +41,12 @@ public sealed class Settings : Component
         if (dayNightDrop != null) dayNightDrop.value = Profile.GetInt(StoredSettings.DayNightKey);
     }
 
-    /// <summary>Stores the day and night choice; the next level starts with it.</summary>
+    /// <summary>Stores the day and night choice (and the sky in step with it); the next level starts with it.</summary>
     public void SetDayNight()
     {
         if (dayNightDrop == null) return;
-        Profile.SetInt(StoredSettings.DayNightKey, dayNightDrop.value);
+        StoredSettings.StoreDayNight(Profile, dayNightDrop.value);
+        FindObjectOfType<hava>(includeInactive: true)?.ShowStored();
     }
 
     public void Set_AmbientSound() => StartRoutine(StoreAmbientSound());

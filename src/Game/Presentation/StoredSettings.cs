@@ -22,6 +22,10 @@ public sealed class StoredSettings : Component
     public const string DayNightKey = "DayNight";
     public const int AlwaysDay = 1;
 
+    /// <summary>The sky: <see cref="SkyAsLevel"/> (the default), <see cref="SkyDay"/> or <see cref="SkyNight"/>, held in every level.</summary>
+    public const string SkyKey = "Sky";
+    public const int SkyAsLevel = 0, SkyDay = 1, SkyNight = 2;
+
     /// <summary>The frame-rate cap: the index of <see cref="FrameCaps"/> (0, vsync, when never chosen).</summary>
     public const string FrameCapKey = "FrameCap";
 
@@ -86,6 +90,42 @@ public sealed class StoredSettings : Component
     /// <summary>The stored UI scale, percent, within its range (100 when never chosen).</summary>
     public static int UiScalePercent(IProfileStore profile) =>
         profile.HasKey(UiScaleKey) ? Math.Clamp(profile.GetInt(UiScaleKey), MinUiScale, MaxUiScale) : MinUiScale;
+
+    /// <summary>
+    /// The stored sky. A profile from before the sky choice has only "always day", which is the day sky;
+    /// a value of neither kind is "as the level sets".
+    /// </summary>
+    public static int StoredSky(IProfileStore profile)
+    {
+        if (profile.HasKey(SkyKey))
+        {
+            int sky = profile.GetInt(SkyKey);
+            return sky is SkyDay or SkyNight ? sky : SkyAsLevel;
+        }
+        return profile.GetInt(DayNightKey) == AlwaysDay ? SkyDay : SkyAsLevel;
+    }
+
+    /// <summary>The phase the stored sky holds the day at; null when the level sets it.</summary>
+    public static DayPhase? HeldSky(IProfileStore profile) => StoredSky(profile) switch
+    {
+        SkyDay => DayPhase.Day,
+        SkyNight => DayPhase.Night,
+        _ => null,
+    };
+
+    /// <summary>Stores a sky and keeps "always day" in step: always day is the day sky, any other sky is not.</summary>
+    public static void StoreSky(IProfileStore profile, int sky)
+    {
+        profile.SetInt(SkyKey, sky);
+        profile.SetInt(DayNightKey, sky == SkyDay ? AlwaysDay : 0);
+    }
+
+    /// <summary>Stores the day and night choice and keeps the sky in step: always day holds the day sky, "as the level sets" gives the sky back to the level.</summary>
+    public static void StoreDayNight(IProfileStore profile, int choice)
+    {
+        profile.SetInt(DayNightKey, choice);
+        profile.SetInt(SkyKey, choice == AlwaysDay ? SkyDay : SkyAsLevel);
+    }
 
     public static bool WantsFullScreen(IProfileStore profile) => profile.GetInt(FullScreenKey) == On;
 

@@ -17,7 +17,8 @@ public enum DayPhase
 /// with a fade of <see cref="FadeTime"/> seconds between them. The fade dims the sun, blends the sky,
 /// lights the buildings' windows through their emission colour and switches the street lamps.
 /// It starts at <see cref="startPhase"/> and stays there when <see cref="cycle"/> is off; a level sets
-/// both through <see cref="StartAt"/>, and the player's "always day" setting wins over either.
+/// both through <see cref="StartAt"/>, and the player's sky (day, which "always day" also chooses, or
+/// night) wins over either and holds the cycle at that sky.
 /// </summary>
 public sealed class TimeTransition : Component
 {
@@ -56,14 +57,20 @@ public sealed class TimeTransition : Component
 
     private bool warned;
     private bool started;
-    // The player's "always day", read as the day starts (the settings screen is not open during a level).
-    private bool alwaysDay;
+    // The player's sky, read as the day starts: null when the level sets it.
+    private DayPhase? held;
 
-    /// <summary>The phase the day started at, the settings having had their say (day whenever the player chose "always day").</summary>
-    public DayPhase ShownStartPhase => alwaysDay ? DayPhase.Day : startPhase;
+    /// <summary>The phase the day started at, the settings having had their say (the player's sky when one is chosen).</summary>
+    public DayPhase ShownStartPhase => held ?? startPhase;
 
-    /// <summary>Whether the cycle runs, the settings having had their say.</summary>
-    public bool Running => cycle && !alwaysDay;
+    /// <summary>Whether the cycle runs, the settings having had their say (a chosen sky holds it).</summary>
+    public bool Running => cycle && held == null;
+
+    /// <summary>Reads the player's sky again and starts the day over with it (the level's own start when none is chosen).</summary>
+    public void Restart()
+    {
+        if (started) Begin();
+    }
 
     /// <summary>
     /// The level's start: its phase and whether the cycle runs. Before the first frame it only sets the
@@ -95,7 +102,7 @@ public sealed class TimeTransition : Component
     // The first fade step of the start phase: day and night begin their hold, dusk is halfway towards night.
     private void Begin()
     {
-        alwaysDay = Profile.GetInt(StoredSettings.DayNightKey) == StoredSettings.AlwaysDay;
+        held = StoredSettings.HeldSky(Profile);
         switch (ShownStartPhase)
         {
             case DayPhase.Night:

@@ -41,6 +41,9 @@ public class SemaphoreMovementSide : Component
     /// <summary>World point where those vehicles stop: the middle of the stop line in their lane.</summary>
     public Vector3 stopPoint;
 
+    /// <summary>How far either side of <see cref="stopPoint"/> the lanes it stops reach: one lane's half, or more on an avenue.</summary>
+    public float approachHalfWidth = 3f;
+
     // Pedestrians that left, with the game time at which their marks are cleared (a second later).
     private readonly List<(Passersby Walker, double At)> releases = new(8);
 

@@ -172,7 +172,7 @@ public class TrafficLightsGenerator : Component
             float ahead = Vector3.Dot(to, z.approachDirection);
             if (ahead < -0.5f || ahead > maxDistance) continue;
             float side = MathF.Abs(Vector3.Dot(to, new Vector3(z.approachDirection.Z, 0f, -z.approachDirection.X)));
-            if (side > (Layout?.LaneOffset ?? 3f) + 1.5f) continue;
+            if (side > z.approachHalfWidth + 1.5f) continue;
             if (ahead < distance)
             {
                 distance = ahead;
@@ -284,7 +284,7 @@ public class TrafficLightsGenerator : Component
 
         var lights = slot.CreateChild("Lights");
         lights.Transform.Position = centre;
-        for (int n = 0; n < arms.Count; n++) EquipArm(lay, lights, centre, arms[n], n);
+        for (int n = 0; n < arms.Count; n++) EquipArm(lay, lights, centre, arms[n], n, i, j);
 
         bool twoWay = Listed(twoWayJunctions, i, j);
         var north = arms.Where(a => a.Out.Z != 0f).ToList();
@@ -330,8 +330,7 @@ public class TrafficLightsGenerator : Component
         if (controller is SemaphoreSystem family) family.allPeopleLights = arms.SelectMany(a => a.Walk).ToArray();
 
         // A little over the junction box, so it overlaps the crossing zones and a car never falls between them.
-        float box = lay.RoadWidth + 2f;
-        lights.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, 1.5f, 0f), size = new Vector3(box, 3f, box) });
+        lights.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, 1.5f, 0f), size = new Vector3(2f * lay.HalfRoadI(i) + 2f, 3f, 2f * lay.HalfRoadJ(j) + 2f) });
         lights.AddComponent(controller);
         controllers.Add(controller);
         junctionCentres.Add(centre);
@@ -350,14 +349,17 @@ public class TrafficLightsGenerator : Component
 
     private static Quaternion Facing(Vector3 d) => Mathx.Euler(0f, MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, 0f);
 
-    private void EquipArm(CityLayout lay, SceneObject lights, Vector3 centre, Arm arm, int index)
+    private void EquipArm(CityLayout lay, SceneObject lights, Vector3 centre, Arm arm, int index, int i, int j)
     {
         var d = arm.Out;
         var heading = -d;                                   // the traffic that stops here drives inwards
         var right = new Vector3(heading.Z, 0f, -heading.X); // its right-hand side
-        float half = lay.HalfRoad;
+        int di = (int)MathF.Round(d.X), dj = (int)MathF.Round(d.Z);
+        // Along the arm: stand back from the road it crosses; across it: the arm's own width (an avenue's is wider).
+        float half = lay.CrossHalf(i, j, di, dj);
+        float armHalf = lay.HalfRoadOf(i, j, i + di, j + dj);
         float stopLine = half + 6f;
-        float kerbSide = half + PoleFromKerb;
+        float kerbSide = armHalf + PoleFromKerb;
 
         // Right of the approach: the vehicle head facing the traffic, and a pedestrian head facing across.
         var pole = Pole(lights, $"Signal {index}", centre + d * (half + PoleAlong) + right * kerbSide, 3.5f);
@@ -379,13 +381,15 @@ public class TrafficLightsGenerator : Component
         var zoneObj = lights.CreateChild($"Crossing {index}");
         zoneObj.Tag = SemaphoreMovementSide.ZoneTag;
         zoneObj.Transform.SetPositionAndRotation(centre + d * (half + 3.5f) + new Vector3(0f, 1.5f, 0f), Facing(d));
-        zoneObj.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(lay.RoadWidth - 0.4f, 3f, 6f) });
+        zoneObj.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(2f * armHalf - 0.4f, 3f, 6f) });
         arm.Zone = zoneObj.AddComponent(new SemaphoreMovementSide
         {
             carSemaphores = [arm.Car],
             peopleSemaphores = arm.Walk,
             approachDirection = heading,
-            stopPoint = centre + d * stopLine + right * lay.LaneOffset,
+            // The middle of the lanes arriving here: the one lane's centre, or between an avenue's two.
+            stopPoint = centre + d * stopLine + right * (armHalf * 0.5f),
+            approachHalfWidth = armHalf * 0.5f,
         });
         zones.Add(arm.Zone);
     }
@@ -428,7 +432,7 @@ public class TrafficLightsGenerator : Component
     private void PlaceProps(CityLayout lay, SceneObject parent, Rng rng)
     {
         if (propChance <= 0f) return;
-        float lateral = lay.HalfRoad + 1.5f;
+
         float[] slots = [lay.BlockPitch * 0.22f, lay.BlockPitch * 0.5f, lay.BlockPitch * 0.78f];
         int made = 0;
         for (int j = 0; j <= lay.BlocksZ; j++)
@@ -444,6 +448,7 @@ public class TrafficLightsGenerator : Component
             var a = lay.Junction(i0, j0);
             var forward = Vector3.Normalize(lay.Junction(i1, j1) - a);
             var right = new Vector3(forward.Z, 0f, -forward.X);
+            float lateral = lay.HalfRoadOf(i0, j0, i1, j1) + 1.5f;
             foreach (int sign in new[] { 1, -1 })
             {
                 char block = sign > 0 ? rightBlock : leftBlock;

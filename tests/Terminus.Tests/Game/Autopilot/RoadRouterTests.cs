@@ -4,7 +4,7 @@ using Terminus.Game.City;
 
 namespace Terminus.Tests.Game.Autopilot;
 
-/// <summary>The way along the city's lanes, on the city's own 6 x 6 grid.</summary>
+/// <summary>The way along the city's lanes, on a 6 x 6 grid like downtown's (the avenue's trips are in AvenueTests).</summary>
 public class RoadRouterTests
 {
     private static readonly CityLayout City = new(["HAPSAH", "ASDOSA", "POTDOS", "SDOLDA", "AOSDOP", "HAHSAH"]);

@@ -37,13 +37,51 @@ public class FreeMovementTests
         input.NudgeMouse(new Vector2(0f, -60f));
         game.Step();
         Assert.Equal(0f, fly.rotationY, 3);
-        // Yaw 450 looks along +X; full stick forward flies moveSpeed per frame.
+        // Yaw 450 looks along +X; full stick forward flies moveSpeed metres a second.
         var before = fly.Transform.Position;
         input.Stick(GamepadAxis.LeftY, 1f);
-        game.Step(2);
+        game.Run(2f);
         var moved = fly.Transform.Position - before;
-        Assert.Equal(30f, moved.X, 2);
+        Assert.Equal(30f, moved.X, 1);
         Assert.Equal(0f, moved.Z, 2);
+
+        // Straight down and on: it stops at its lowest height and slides no further.
+        input.Stick(GamepadAxis.LeftY, 0f);
+        input.NudgeMouse(new Vector2(0f, -60f));
+        game.Step();
+        input.Stick(GamepadAxis.LeftY, 1f);
+        game.Run(1f);
+        Assert.Equal(fly.minHeight, fly.Transform.Position.Y, 3);
+    }
+
+    /// <summary>Metres flown in two seconds of real time with W held, stepped at <paramref name="dt"/>.</summary>
+    private static float Flown(float dt, bool shift, float timeScale)
+    {
+        using var game = new TestGame();
+        var input = new ScriptedInput();
+        game.Host.InputSource = input;
+        FlyCamera fly = null!;
+        game.Start("test", scene => fly = scene.CreateObject("Free camera").AddComponent(new FlyCamera()));
+        game.Step();
+        game.Host.Time.TimeScale = timeScale;
+        input.Hold(Key.W);
+        if (shift) input.Hold(Key.LeftShift);
+        var start = fly.Transform.Position;
+        game.Run(2f, dt);
+        return Vector3.Distance(start, fly.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)] // photo mode: the level's time stands still, the camera flies on
+    public void The_fly_camera_flies_as_far_at_30_as_at_120_frames_a_second(bool shift, float timeScale)
+    {
+        float at30 = Flown(1f / 30f, shift, timeScale), at120 = Flown(1f / 120f, shift, timeScale);
+        // 15 m/s (60 with Shift) once the key's ease-in (a third of a second) is over.
+        float expected = (shift ? 60f : 15f) * (2f - 1f / 6f);
+        Assert.Equal(expected, at120, expected * 0.03f);
+        Assert.Equal(at120, at30, expected * 0.02f);
     }
 
     private static (TestGame game, ScriptedInput input, CharacterControl walker) Walker()

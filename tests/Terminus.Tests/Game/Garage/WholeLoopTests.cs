@@ -15,8 +15,9 @@ namespace Terminus.Tests.Game.Garage;
 
 /// <summary>
 /// The game's whole loop on the shipped scenes, played through the buttons a player presses: sign-up,
-/// the phone menu, the garage (a walk round the hall, an accessory, paint, a plate, an upgrade), level 0 won by the autopilot, the finish menu's
-/// way back to the garage, the profile the loop leaves behind, and unlock-all bought in the coin shop.
+/// the phone menu, the garage (a walk round the hall, an accessory, paint, a plate, an upgrade), photo mode in level 0,
+/// level 0 won by the autopilot, the finish menu's way back to the garage, the profile the loop leaves behind, and unlock-all
+/// bought in the coin shop.
 /// </summary>
 public class WholeLoopTests(ITestOutputHelper output)
 {
@@ -120,6 +121,30 @@ public class WholeLoopTests(ITestOutputHelper output)
         var upgrades = bus.GetComponent<UpgradeLoader>()!;
         var drive = bus.GetComponent<VehicleController2017>()!;
         Assert.Equal((upgrades.enginePower[1], upgrades.maxSpeed[0], upgrades.brakeUpgrade[0]), (drive.enginePower, drive.maxSpeed, drive.brakePower));
+
+        // Photo mode from the pause menu: a flight over the frozen level, then back to the level as it was.
+        var pauseMenu = content.Find<PauseMen>();
+        Assert.True(game.StepUntil(() => pauseMenu.started, 600));
+        Click(content.Scene, "PauseMen.Pause");
+        game.Step();
+        Click(content.Scene, "PhotoMode.EnterFromMenu");
+        game.Step();
+        var photo = content.Find<PhotoMode>();
+        var timer = content.Find<Terminus.Game.Level.Timer>();
+        var (runTime, gameTime, busAt, cameraFrom) = (timer.timecount, game.Host.Time.Time, bus.Transform.Position, photo.photoCamera!.Transform.Position);
+        Assert.True(photo.Active);
+        content.Keys.Hold(Key.W);
+        game.Run(1.5f);
+        content.Keys.Release(Key.W);
+        game.Run(0.5f);
+        Assert.True(Vector3.Distance(cameraFrom, photo.photoCamera.Transform.Position) > 10f, "the free camera did not fly");
+        Assert.Equal((runTime, gameTime, busAt), (timer.timecount, game.Host.Time.Time, bus.Transform.Position));
+        content.Keys.Tap(Key.Escape);
+        game.Step();
+        Assert.False(photo.Active);
+        Assert.Equal(1f, photo.hud!.alpha);
+        Assert.False(content.Object("Hud/PauseMenu").ActiveSelf);
+        Assert.Equal(1f, game.Host.Time.TimeScale);
 
         // The autopilot plays the level.
         var manager = content.Scene.FindWithTag("Manager")!.GetComponent<ParkingManager>()!;

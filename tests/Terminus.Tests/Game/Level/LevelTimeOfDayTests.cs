@@ -67,6 +67,18 @@ public class LevelTimeOfDayTests
     }
 
     [Fact]
+    public void A_night_sky_holds_a_day_level_at_night()
+    {
+        using var rig = new LevelsRig(0, keys: (StoredSettings.SkyKey, StoredSettings.SkyNight));
+        var dayNight = rig.Game.Scene.FindObjectOfType<TimeTransition>()!;
+        Assert.Equal(DayPhase.Night, dayNight.ShownStartPhase);
+        Assert.False(dayNight.Running);
+        rig.Game.Run(30f);
+        Assert.Equal(dayNight.minLightIntensity, dayNight.mainLight!.intensity, 3);
+        Assert.True(BayLampLit(rig));
+    }
+
+    [Fact]
     public void The_citys_day_lasts_twenty_minutes_or_more_with_dusk_and_dawn_of_a_minute_or_more()
     {
         using var rig = new LevelsRig(0);

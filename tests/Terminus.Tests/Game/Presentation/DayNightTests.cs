@@ -147,6 +147,30 @@ public class DayNightTests
         Assert.Equal(1.2f, city.Sun.intensity, 3);
     }
 
+    [Theory]
+    [InlineData(StoredSettings.SkyNight, DayPhase.Day)]
+    [InlineData(StoredSettings.SkyDay, DayPhase.Night)]
+    public void A_chosen_sky_holds_the_cycle_there_and_as_the_level_sets_gives_the_cycle_back(int sky, DayPhase levelPhase)
+    {
+        using var game = new TestGame();
+        var city = Start(game, startPhase: levelPhase, turns: true);
+        var choice = game.Scene.CreateObject("Sky choice").AddComponent(new hava());
+        game.Step();
+        bool night = sky == StoredSettings.SkyNight;
+        choice.Choose(sky);
+        AssertState(city, night ? 0f : 1f, night, "at once");
+        game.Run(60f);
+        AssertState(city, night ? 0f : 1f, night, "a minute later");
+        Assert.False(city.Cycle.Running);
+
+        // Given back: the level's own start, and the day turns again (a hold of 10 s, a fade of 5 s).
+        choice.Choose(StoredSettings.SkyAsLevel);
+        Assert.True(city.Cycle.Running);
+        AssertState(city, night ? 1f : 0f, !night, "given back");
+        game.Run(16f);
+        AssertState(city, night ? 0f : 1f, night, "after the hold and the fade");
+    }
+
     [Fact]
     public void A_level_switched_on_after_the_cycles_first_frame_starts_the_day_over_at_its_phase()
     {
