@@ -189,11 +189,12 @@ public class LevelsTests
         var p = t.Position;
         var f = Vector3.Normalize(Flat(t.Forward));
         var right = new Vector3(f.Z, 0f, -f.X);
-        float side;
+        float side, half;
         if (MathF.Abs(f.Z) > 0.99f)
         {
             int i = (int)MathF.Round((p.X - city.RoadX(0)) / city.BlockPitch);
             side = (p.X - city.RoadX(i)) * right.X;
+            half = city.HalfRoadI(i);
             Assert.InRange(p.Z, city.RoadZ(0) + city.HalfRoad, city.RoadZ(city.BlocksZ) - city.HalfRoad);
         }
         else
@@ -201,8 +202,10 @@ public class LevelsTests
             Assert.True(MathF.Abs(f.X) > 0.99f, $"{what} faces {f}, along no road");
             int j = (int)MathF.Round((p.Z - city.RoadZ(0)) / city.BlockPitch);
             side = (p.Z - city.RoadZ(j)) * right.Z;
+            half = city.HalfRoadJ(j);
             Assert.InRange(p.X, city.RoadX(0) + city.HalfRoad, city.RoadX(city.BlocksX) - city.HalfRoad);
         }
-        Assert.True(side > 0.5f && side < city.HalfRoad, $"{what} at {p} stands {side:0.0} m right of its road's centre line");
+        // On the avenue, anywhere on its own side of the centre line (the autopilot's lane is by the kerb).
+        Assert.True(side > 0.5f && side < half, $"{what} at {p} stands {side:0.0} m right of its road's centre line");
     }
 }
