@@ -4,6 +4,8 @@ using Terminus.Tests.Support;
 
 namespace Terminus.Tests.Desktop.Window;
 
+/// <summary>Opens a real window, so it shares the window collection: one raylib window per process at a time.</summary>
+[Collection("Window")]
 public class WindowSizeTests
 {
     [WindowFact]
