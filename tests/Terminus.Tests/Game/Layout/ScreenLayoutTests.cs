@@ -37,6 +37,9 @@ public sealed class ScreenLayoutTests(ITestOutputHelper output)
     {
         /// <summary>Laid out so that it still fits a 150 % UI on the smallest window; screens not yet so are listed false.</summary>
         public bool FitsLargeUi { get; init; } = true;
+
+        /// <summary>The level the city opens on (its index).</summary>
+        public int Level { get; init; }
     }
 
     private static readonly Dictionary<string, Screen> Screens = new()
@@ -108,6 +111,13 @@ public sealed class ScreenLayoutTests(ITestOutputHelper output)
             new Allowed("Panel/Badge", "Panel/Cross", "the cross is drawn on the badge")),
         ["level guide"] = new("city", r => r.Show("Hud/Guide")),
         ["level start card"] = new("city", r => r.Show("Hud/StartFade"), Speedometer),
+        // At a bay the bus backs into, the route's panel stays up until the bus covers the bay; the time
+        // panel, which steps up into the top row while parking, must wait for it.
+        ["level parking at a reverse bay"] = new("city", r =>
+        {
+            r.Scene.FindWithTag("Manager")!.GetComponent<Terminus.Game.Level.ParkingManager>()!.NearBay = true;
+            r.Run(1f);
+        }, Speedometer) { Level = 27 },
     };
 
     public static TheoryData<string> ScreenNames => new(Screens.Keys);
@@ -118,7 +128,7 @@ public sealed class ScreenLayoutTests(ITestOutputHelper output)
     {
         var screen = Screens[name];
         using var rig = new ScreenLayout();
-        rig.Profile.SetInt("TruckLevelID", 0);
+        rig.Profile.SetInt("TruckLevelID", screen.Level);
         rig.Start(screen.Scene);
         rig.Run(2.5f);
         // A level opens behind its title card; the screens are looked at once it has gone.
