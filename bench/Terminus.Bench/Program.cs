@@ -35,10 +35,12 @@ switch (name)
         return MenuCapBench.Run(rest);
     case "render-scene":
         return SceneRenderBench.Run(rest);
+    case "summary":
+        return Terminus.Bench.SummaryBench.Run(rest);
     case "render-look":
         // Not a benchmark: a street corner written to a screenshot, for looking at the renderer's picture.
         return LookScene.Run(rest);
     default:
-        Console.WriteLine("benchmarks: city-load, content-roots, core, level-sim, menu, physics, population, presentation, profile, render, render-scene, traffic");
+        Console.WriteLine("benchmarks: city-load, content-roots, core, level-sim, menu, physics, population, presentation, profile, render, render-scene, summary, traffic");
         return name == "help" ? 0 : 2;
 }

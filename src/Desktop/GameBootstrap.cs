@@ -75,6 +75,7 @@ public static class GameBootstrap
         IAudioBackend? audio = options.Headless ? null : environment.CreateAudio != null ? environment.CreateAudio() : new RaylibAudioBackend();
         host = new GameHost(new HostOptions
         {
+            CollectOnSceneSwitch = true,
             Seed = seed,
             Log = log,
             Profile = profile,

@@ -19,7 +19,13 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, MeshEntry> meshes = new();
     private readonly Dictionary<int, TextureEntry> textures = new();
     private readonly Dictionary<int, TargetEntry> targets = new();
+    private readonly HashSet<GpuMesh> owned = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> sweepScratch = new();
+    private Vector3[] stagePos = Array.Empty<Vector3>();
+    private Vector3[] stageNormal = Array.Empty<Vector3>();
+    private Vector2[] stageUv = Array.Empty<Vector2>();
+    private byte[] stageColor = Array.Empty<byte>();
+    private ushort[] stageIndex = Array.Empty<ushort>();
     private int[] remapStamp = Array.Empty<int>();
     private int[] remapIndex = Array.Empty<int>();
     private int stamp;
@@ -56,12 +62,25 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu;
     }
 
-    /// <summary>Frees a mesh's GPU copy now (merged batches the renderer replaced).</summary>
-    public void Release(Mesh mesh)
+    /// <summary>
+    /// Uploads a mesh whose caller keeps only the GPU copy (the merged static pieces): the mesh itself may be
+    /// dropped at once. The copy lives until <see cref="Free"/> or disposal.
+    /// </summary>
+    public GpuMesh UploadOwned(Mesh mesh)
     {
-        if (!meshes.Remove(mesh.Id, out var entry)) return;
-        Unload(entry.Gpu);
+        var gpu = Upload(mesh);
+        owned.Add(gpu);
+        return gpu;
     }
+
+    /// <summary>Frees a copy made by <see cref="UploadOwned"/>.</summary>
+    public void Free(GpuMesh gpu)
+    {
+        if (owned.Remove(gpu)) Unload(gpu);
+    }
+
+    /// <summary>Copies of meshes the renderer holds on the GPU only.</summary>
+    public int OwnedMeshCount => owned.Count;
 
     private GpuMesh Upload(Mesh mesh)
     {
@@ -100,6 +119,12 @@ internal sealed unsafe class GpuResources : IDisposable
         if (builder.IndexCountTotal > 0 || parts.Count == 0) parts.Add(builder.Upload(mesh, this));
         gpu.Parts = parts.ToArray();
         return gpu;
+    }
+
+    private T[] Staging<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
+        return array;
     }
 
     private int Map(int original, PartBuilder builder)
@@ -160,10 +185,13 @@ internal sealed unsafe class GpuResources : IDisposable
         public GpuMeshPart Upload(Mesh mesh, GpuResources owner)
         {
             int vc = source.Count;
-            var pos = new Vector3[Math.Max(vc, 1)];
-            var nrm = new Vector3[Math.Max(vc, 1)];
-            var uv = new Vector2[Math.Max(vc, 1)];
-            var col = new byte[Math.Max(vc, 1) * 4];
+            // The staging arrays are the owner's and are reused: a part is at most 65,535 vertices, and
+            // arrays that size made anew for each part would be large-object garbage for every upload.
+            int size = Math.Max(vc, 1);
+            var pos = owner.Staging(ref owner.stagePos, size);
+            var nrm = owner.Staging(ref owner.stageNormal, size);
+            var uv = owner.Staging(ref owner.stageUv, size);
+            var col = owner.Staging(ref owner.stageColor, size * 4);
             var mv = mesh.Vertices;
             var mn = mesh.Normals;
             var muv = mesh.Uv;
@@ -181,7 +209,8 @@ internal sealed unsafe class GpuResources : IDisposable
                 col[i * 4 + 3] = PColor.ToByte(c.a);
             }
             if (vc == 0) col[0] = col[1] = col[2] = col[3] = 255;
-            var idx = indices.ToArray();
+            var idx = owner.Staging(ref owner.stageIndex, indices.Count);
+            indices.CopyTo(idx);
             var part = new GpuMeshPart
             {
                 VertexCount = vc,
@@ -192,24 +221,24 @@ internal sealed unsafe class GpuResources : IDisposable
             part.Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(part.Vao);
             fixed (Vector3* p = pos)
-                part.PositionVbo = Rlgl.LoadVertexBuffer(p, pos.Length * sizeof(Vector3), dynamic);
+                part.PositionVbo = Rlgl.LoadVertexBuffer(p, size * sizeof(Vector3), dynamic);
             Rlgl.SetVertexAttribute(0, 3, GlConst.Float, false, 0, 0);
             Rlgl.EnableVertexAttribute(0);
             fixed (Vector2* p = uv)
-                part.TexCoordVbo = Rlgl.LoadVertexBuffer(p, uv.Length * sizeof(Vector2), dynamic);
+                part.TexCoordVbo = Rlgl.LoadVertexBuffer(p, size * sizeof(Vector2), dynamic);
             Rlgl.SetVertexAttribute(1, 2, GlConst.Float, false, 0, 0);
             Rlgl.EnableVertexAttribute(1);
             fixed (Vector3* p = nrm)
-                part.NormalVbo = Rlgl.LoadVertexBuffer(p, nrm.Length * sizeof(Vector3), dynamic);
+                part.NormalVbo = Rlgl.LoadVertexBuffer(p, size * sizeof(Vector3), dynamic);
             Rlgl.SetVertexAttribute(2, 3, GlConst.Float, false, 0, 0);
             Rlgl.EnableVertexAttribute(2);
             fixed (byte* p = col)
-                part.ColorVbo = Rlgl.LoadVertexBuffer(p, col.Length, dynamic);
+                part.ColorVbo = Rlgl.LoadVertexBuffer(p, size * 4, dynamic);
             Rlgl.SetVertexAttribute(3, 4, GlConst.UnsignedByte, true, 0, 0);
             Rlgl.EnableVertexAttribute(3);
-            if (idx.Length > 0)
+            if (indices.Count > 0)
                 fixed (ushort* p = idx)
-                    part.IndexVbo = Rlgl.LoadVertexBufferElement(p, idx.Length * sizeof(ushort), dynamic);
+                    part.IndexVbo = Rlgl.LoadVertexBufferElement(p, indices.Count * sizeof(ushort), dynamic);
             Rlgl.DisableVertexArray();
             Rlgl.DisableVertexBuffer();
             return part;
@@ -383,6 +412,8 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var e in meshes.Values) Unload(e.Gpu);
         meshes.Clear();
+        foreach (var g in owned) Unload(g);
+        owned.Clear();
         foreach (var e in textures.Values) Rlgl.UnloadTexture(e.Id);
         textures.Clear();
         foreach (var e in targets.Values) Raylib.UnloadRenderTexture(e.Target);

@@ -71,6 +71,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private Environment env;
     private bool shadowsThisFrame;
     private int cullState = -1;
+    private bool sweepAfterSwitch;
     private string? screenshotPath;
     private readonly bool hardwareShadow;
     private uint shadowCompareTexture;
@@ -78,6 +79,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public RaylibRenderer(GameHost host)
     {
         this.host = host;
+        host.SceneSwitched += LetGoOfScene;
         gpu = new GpuResources();
         hardwareShadow = GlNative.Available;
         depth = Load("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
@@ -245,7 +247,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Stats.BeginFrame();
             Phase(RenderPhase.Setup);
             var reg = RenderRegistry.Of(scene);
-            gpu.Sweep();
+            // The first frame after a scene switch frees the GPU copies of the old scene's meshes at once.
+            gpu.Sweep(sweepAfterSwitch);
+            sweepAfterSwitch = false;
             if (Stats.Frames % 600 == 0) texts.Sweep();
             batcher.Update(reg, gpu);
             Stats.StaticRenderersBatched = batcher.BatchedRenderers;
@@ -822,9 +826,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 if (b.Bounds.SqrDistance(viewPos) > limit * limit) continue;
             }
             if (!frustum.Intersects(b.Bounds)) continue;
-            var g = gpu.GetMesh(b.Mesh);
-            if (g == null) continue;
-            foreach (var part in g.Parts)
+            foreach (var part in b.Gpu.Parts)
             {
                 if (part.SubMeshCount.Length == 0 || part.SubMeshCount[0] == 0) continue;
                 opaque.Add(new DrawItem
@@ -1418,9 +1420,30 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Array.Clear(boundTextures);
     }
 
+    /// <summary>
+    /// The old scene is gone: what the renderer held of it (merged pieces, world texts, the lists of the
+    /// last frame) is let go now, so the collection the scene switch makes frees the whole old scene.
+    /// </summary>
+    private void LetGoOfScene(Scene next)
+    {
+        if (disposed) return;
+        texts.Sweep();
+        batcher.Forget(gpu);
+        unbatched.Clear();
+        loose.Clear();
+        unbatchedRegistry = null;
+        looseFrame = -1;
+        frameCameras.Clear();
+        runs.Clear();
+        shadowItems.Clear();
+        env = default;
+        sweepAfterSwitch = true;
+    }
+
     public void Dispose()
     {
         if (disposed) return;
+        host.SceneSwitched -= LetGoOfScene;
         FinishShownFrame();
         disposed = true;
         texts.Dispose();

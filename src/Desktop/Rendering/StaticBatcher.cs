@@ -10,7 +10,8 @@ namespace Terminus.Desktop.Rendering;
 /// distance in each square cell of the ground, so frustum and distance culling still work on the merged
 /// pieces. Small details go in smaller cells of their own, which stop being drawn at the detail distance.
 /// Rebuilt when a static renderer joins, leaves or changes; a "static" renderer that keeps moving is left
-/// out after that.
+/// out after that. A merged piece is uploaded as it is made and only its GPU copy is kept: the sources
+/// stay on their renderers, so holding the merged arrays as well would keep the city twice in memory.
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -60,13 +61,28 @@ internal sealed class StaticBatcher
         if (dirty) Rebuild(reg, gpu);
     }
 
+    /// <summary>Frees every merged piece and forgets the scene's renderers (its scene is gone); the next update builds anew.</summary>
+    public void Forget(GpuResources gpu)
+    {
+        foreach (var b in batches) gpu.Free(b.Gpu);
+        batches.Clear();
+        members.Clear();
+        batched.Clear();
+        restless.Clear();
+        builders.Clear();
+        smoothParts.Clear();
+        flatMeshes.Clear();
+        registry = null;
+        builtVersion = -1;
+    }
+
     private void Rebuild(RenderRegistry reg, GpuResources gpu)
     {
         rebuilds++;
         if (registry != reg) restless.Clear();
         registry = reg;
         builtVersion = reg.StaticVersion;
-        foreach (var b in batches) gpu.Release(b.Mesh);
+        foreach (var b in batches) gpu.Free(b.Gpu);
         batches.Clear();
         members.Clear();
         batched.Clear();
@@ -111,11 +127,11 @@ internal sealed class StaticBatcher
                 var key = new BatchKey(mat, r.SceneObject.Layer, r.castShadows, r.receiveShadows, cx, cz, detail, r.cullDistance > 0f ? r.cullDistance : 0f);
                 if (split)
                 {
-                    AddAcrossCells(key, mesh, s, world, cell, flat);
+                    AddAcrossCells(key, mesh, s, world, cell, flat, gpu);
                     continue;
                 }
                 var mb = BuilderFor(key);
-                if (mb.VertexCount + mesh.VertexCount > 60000) Flush(key, mb);
+                if (mb.VertexCount + mesh.VertexCount > 60000) Flush(key, mb, gpu);
                 AddSubMesh(mb, mesh, s, world);
                 if (!flat) smoothParts[key] = true;
             }
@@ -123,11 +139,10 @@ internal sealed class StaticBatcher
             batched.Add(r);
         }
         foreach (var (key, mb) in builders)
-            if (mb.VertexCount > 0) Flush(key, mb);
-        // Upload now rather than when each piece first comes into view, so driving into new streets costs nothing.
-        foreach (var b in batches) gpu.GetMesh(b.Mesh);
-        // Drop builders of cells that are now empty so a long session does not keep them all.
-        if (builders.Count > 4 * Math.Max(1, batches.Count)) builders.Clear();
+            if (mb.VertexCount > 0) Flush(key, mb, gpu);
+        // The builders' lists grow to the biggest cell's size; they are not needed until the next rebuild.
+        builders.Clear();
+        cellTriangles.Clear();
     }
 
     private MeshBuilder BuilderFor(BatchKey key)
@@ -143,7 +158,7 @@ internal sealed class StaticBatcher
     private readonly Dictionary<(int X, int Z), List<int>> cellTriangles = new();
 
     /// <summary>Sorts one sub-mesh's triangles into the cells their centres fall in and adds each cell's share to that cell's batch.</summary>
-    private void AddAcrossCells(BatchKey key, Mesh mesh, int subMesh, Matrix4x4 world, float cell, bool flat)
+    private void AddAcrossCells(BatchKey key, Mesh mesh, int subMesh, Matrix4x4 world, float cell, bool flat, GpuResources gpu)
     {
         foreach (var list in cellTriangles.Values) list.Clear();
         var v = mesh.Vertices;
@@ -160,18 +175,19 @@ internal sealed class StaticBatcher
             if (list.Count == 0) continue;
             var k = key with { CellX = at.X, CellZ = at.Z };
             var mb = BuilderFor(k);
-            if (mb.VertexCount + list.Count * 3 > 60000) Flush(k, mb);
+            if (mb.VertexCount + list.Count * 3 > 60000) Flush(k, mb, gpu);
             mb.Color = PColor.White;
             mb.AddTriangles(mesh, subMesh, world, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
             if (!flat) smoothParts[k] = true;
         }
     }
 
-    private void Flush(BatchKey key, MeshBuilder mb)
+    private void Flush(BatchKey key, MeshBuilder mb, GpuResources gpu)
     {
         var mesh = mb.ToMesh($"static_{key.Material.Name}_{key.CellX}_{key.CellZ}");
         bool flat = !smoothParts.Remove(key);
-        batches.Add(new StaticBatch(mesh, key.Material, key.Layer, key.CastShadows, key.ReceiveShadows, mesh.Bounds, flat, key.Detail, key.CullDistance));
+        // Uploaded now rather than when the piece first comes into view, so driving into new streets costs nothing.
+        batches.Add(new StaticBatch(gpu.UploadOwned(mesh), key.Material, key.Layer, key.CastShadows, key.ReceiveShadows, mesh.Bounds, flat, key.Detail, key.CullDistance));
         mb.Clear();
     }
 
@@ -254,4 +270,4 @@ internal sealed class StaticBatcher
 }
 
 /// <summary>One merged piece of static geometry: details stop at the detail distance, a set <paramref name="CullDistance"/> (above 0) at that.</summary>
-internal sealed record StaticBatch(Mesh Mesh, Material Material, int Layer, bool CastShadows, bool ReceiveShadows, Bounds Bounds, bool Flat, bool Detail, float CullDistance);
+internal sealed record StaticBatch(GpuMesh Gpu, Material Material, int Layer, bool CastShadows, bool ReceiveShadows, Bounds Bounds, bool Flat, bool Detail, float CullDistance);

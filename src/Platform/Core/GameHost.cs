@@ -38,6 +38,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem(Log, options.AudioBackend);
         Ui = new UiSystem(this);
         Renderer = options.Renderer;
+        CollectOnSceneSwitch = options.CollectOnSceneSwitch;
         Background = options.Background ?? TaskScheduler.Default;
         Scenes = new SceneManager(this);
         Scenes.Boot();
@@ -95,6 +96,9 @@ public sealed class GameHost : IDisposable
     public event Action<Scene>? SceneSwitched;
 
     internal void OnSceneSwitched(Scene scene) => SceneSwitched?.Invoke(scene);
+
+    /// <summary>See <see cref="HostOptions.CollectOnSceneSwitch"/>.</summary>
+    public bool CollectOnSceneSwitch { get; }
 
     /// <summary>Loads the first scene at once (no frame needed).</summary>
     public bool Start(string sceneName)
@@ -233,4 +237,10 @@ public sealed class HostOptions
 
     /// <summary>Where background loads are prepared; null: the thread pool.</summary>
     public TaskScheduler? Background { get; set; }
+
+    /// <summary>
+    /// A full collection at each scene switch, between the old scene's unload and the new one's build, so
+    /// the process never holds both. The game sets it; tests, with many hosts in one process, leave it off.
+    /// </summary>
+    public bool CollectOnSceneSwitch { get; set; }
 }

@@ -125,6 +125,7 @@ public sealed class SceneManager
         Active = scene;
         history.Add(new SceneLoadRecord(name, host.Time.TimeAsDouble, host.Time.FrameCount));
         host.OnSceneSwitched(scene);
+        if (old != null && host.CollectOnSceneSwitch) Collect(name, "the old scene");
         scene.BeginBuild();
         try
         {
@@ -139,6 +140,21 @@ public sealed class SceneManager
         {
             scene.EndBuild();
         }
+        // What the build made and dropped (generation scratch, parsed content) goes too, and the heap is handed back.
+        if (host.CollectOnSceneSwitch) Collect(name, "the build's scratch");
+    }
+
+    /// <summary>
+    /// A full, compacting collection that hands the freed memory back: once the old scene is unloaded and
+    /// its listeners let go of it (so the two scenes are not held at once), and once the new one is built
+    /// (the generation's scratch). It costs a few tens of milliseconds inside a load the player waits for anyway.
+    /// </summary>
+    private void Collect(string name, string what)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        host.Log.Info($"Scene '{name}': {what} collected in {sw.Elapsed.TotalMilliseconds:F0} ms, {GC.GetTotalMemory(false) / 1e6:F1} MB held.");
     }
 
     private sealed class PendingLoad(string name, ISceneSource source, bool background, SceneLoadOperation op)

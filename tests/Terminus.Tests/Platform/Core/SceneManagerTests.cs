@@ -40,6 +40,32 @@ public class SceneManagerTests
         Assert.Equal(new[] { "menu", "garage" }, game.Host.Scenes.History.Select(h => h.Name));
     }
 
+    private sealed class Cargo : Component
+    {
+        public byte[] Load = new byte[1 << 20];
+    }
+
+    // Not inlined: the target it looks at must not stay in the test's own frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool Alive(WeakReference<Cargo> weak) => weak.TryGetTarget(out _);
+
+    [Fact]
+    public void A_game_host_frees_the_old_scene_before_the_new_one_is_built()
+    {
+        // The old scene's objects are gone by the time the new scene's build runs, so the two are never held at once.
+        using var host = new GameHost(new HostOptions { CollectOnSceneSwitch = true });
+        var old = new WeakReference<Cargo>(null!);
+        bool? oldAliveAtBuild = null;
+        host.Scenes.Register("first", s => old.SetTarget(s.CreateObject("crate").AddComponent(new Cargo())));
+        host.Scenes.Register("second", s => oldAliveAtBuild = Alive(old));
+        Assert.True(host.Start("first"));
+        host.Step(1f / 60f);
+        Assert.True(Alive(old));
+
+        Assert.True(host.Start("second"));
+        Assert.False(oldAliveAtBuild);
+    }
+
     [Fact]
     public void A_background_load_keeps_the_running_scene_until_the_new_one_is_ready()
     {
