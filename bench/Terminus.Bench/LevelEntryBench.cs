@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Terminus.Bench.Core;
+using Terminus.Game;
+using Terminus.Game.Content;
+using Terminus.Game.Driving;
+using Terminus.Game.Garage;
+using Terminus.Platform.Content;
+using Terminus.Platform.Core;
+using Terminus.Platform.Storage;
+
+namespace Terminus.Bench;
+
+/// <summary>
+/// Entering a level from the garage, headless: from the level panel's click (LevelSelect.SelectLevel)
+/// to the end of the first frame the player can drive, the city loaded, reloaded once by the follow
+/// camera and settled (the "Loaded" marker back at 7, the bus in the scene). The first entry in a fresh
+/// process is the one a player waits for after starting the game; the later ones (back to the garage and
+/// in again) show the warm figure. Frames are stepped at 60 a second as fast as they run.
+/// <c>level-entry [entries] [level]</c>, by default 5 entries into level 1.
+/// </summary>
+public static class LevelEntryBench
+{
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int entries = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 5;
+        bool verbose = args.Contains("--frames");
+        args = args.Where(a => a != "--frames").ToArray();
+        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? Math.Max(0, l) : 0;
+
+        var profile = new MemoryProfileStore();
+        profile.SetInt("TruckLevelNum", Math.Max(1, level + 1));
+        using var host = new GameHost(new HostOptions { Seed = 1, Profile = profile });
+        GameContent.Register(host.Assets);
+        host.Scenes.AddSource(new ContentLibrary(ContentRoot(), host.Assets, host.Log, new[] { typeof(Component).Assembly, GameAssembly.Assembly }));
+        var processClock = Stopwatch.StartNew();
+        if (!host.Start("Garage")) return Fail("the garage scene does not load");
+        for (int i = 0; i < 10; i++) host.Step(Dt);
+        double garageMs = processClock.Elapsed.TotalMilliseconds;
+
+        var entryMs = new List<double>();
+        var trace = new List<string>();
+        var firstLoadMs = new List<double>();
+        int frames = 0;
+        for (int e = 0; e < entries; e++)
+        {
+            var panel = host.Scene.FindObjectOfType<LevelSelect>(includeInactive: true);
+            if (panel == null) return Fail("no level panel in the garage");
+            // The panel opens as the garage's level button opens it; its cards are made then.
+            panel.SceneObject.SetActive(true);
+            host.Step(Dt);
+            int loadsBefore = CityLoads(host);
+            long t0 = Stopwatch.GetTimestamp();
+            panel.temp = Math.Max(panel.temp, level);
+            panel.SelectLevel(level);
+            long firstAt = 0;
+            frames = 0;
+            trace.Clear();
+            while (true)
+            {
+                long s0 = Stopwatch.GetTimestamp();
+                host.Step(Dt);
+                if (verbose) trace.Add($"{host.Scenes.ActiveName}#{CityLoads(host) - loadsBefore} {Stats.Ms(Stopwatch.GetTimestamp() - s0):F0}");
+                frames++;
+                int loads = CityLoads(host) - loadsBefore;
+                if (loads == 1 && firstAt == 0) firstAt = Stopwatch.GetTimestamp();
+                if (loads >= 2 && host.Profile.GetInt("Loaded") == SmoothFollow.SettledMarker && host.Scene.FindWithTag("Player") != null) break;
+                if (Stats.Ms(Stopwatch.GetTimestamp() - t0) > 30000) return Fail($"the level did not settle in 30 s (scenes: {string.Join(", ", host.Scenes.History.Select(r => r.Name))}; marker {host.Profile.GetInt("Loaded")}; {string.Join(" | ", host.Log.Lines.TakeLast(8))})");
+            }
+            long t1 = Stopwatch.GetTimestamp();
+            entryMs.Add(Stats.Ms(t1 - t0));
+            firstLoadMs.Add(Stats.Ms(firstAt - t0));
+            // Back to the garage, as the pause menu's exit does, for the next entry.
+            host.Scenes.LoadScene("Garage");
+            for (int i = 0; i < 10; i++) host.Step(Dt);
+            if (host.Scenes.ActiveName != "Garage") return Fail("the garage did not come back");
+        }
+
+        Console.WriteLine($"level-entry: level {level + 1} from the garage's level panel, headless, {entries} entries in one process (garage up after {garageMs:F0} ms)");
+        Console.WriteLine($"  first entry in the process: {entryMs[0],8:F1} ms to the first drivable frame ({firstLoadMs[0]:F1} ms to the first load's scene), {frames} frames");
+        if (entries > 1)
+        {
+            var warm = entryMs.Skip(1).ToList();
+            Console.WriteLine(Stats.Line("  later entries (click to drivable)", warm));
+            Console.WriteLine(Stats.Line("  later entries (click to first load)", firstLoadMs.Skip(1).ToList()));
+        }
+        if (verbose) Console.WriteLine("  the last entry's frames (scene#loads ms): " + string.Join(", ", trace.Where(t => !t.EndsWith(" 0"))));
+        // Where a warm load of the level scene goes: reading the scene, making its objects, its first frame.
+        var library = new ContentLibrary(ContentRoot(), host.Assets, host.Log, new[] { typeof(Component).Assembly, GameAssembly.Assembly });
+        var prepareMs = new List<double>();
+        var startMs = new List<double>();
+        var firstFrameMs = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            long a = Stopwatch.GetTimestamp();
+            library.Prepare(LevelSelect.LevelScene);
+            long b = Stopwatch.GetTimestamp();
+            host.Profile.SetInt("Loaded", SmoothFollow.ReloadedMarker);
+            host.Start(LevelSelect.LevelScene);
+            long c = Stopwatch.GetTimestamp();
+            host.Step(Dt);
+            long d = Stopwatch.GetTimestamp();
+            prepareMs.Add(Stats.Ms(b - a));
+            startMs.Add(Stats.Ms(c - b));
+            firstFrameMs.Add(Stats.Ms(d - c));
+        }
+        Console.WriteLine(Stats.Line("  a load: reading the scene (Prepare)", prepareMs));
+        Console.WriteLine(Stats.Line("  a load: reading and building (Start)", startMs));
+        Console.WriteLine(Stats.Line("  a load: its first frame", firstFrameMs));
+        Console.WriteLine($"  process working set {Environment.WorkingSet / (1024 * 1024)} MB");
+        return 0;
+    }
+
+    private static int CityLoads(GameHost host) => host.Scenes.History.Count(r => r.Name == LevelSelect.LevelScene);
+
+    private static int Fail(string why)
+    {
+        Console.WriteLine("level-entry: " + why);
+        return 1;
+    }
+
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Terminus.sln"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException($"no Terminus.sln above {AppContext.BaseDirectory}");
+    }
+}
