@@ -41,6 +41,7 @@ public static class LevelEntryBench
 
         var entryMs = new List<double>();
         var trace = new List<string>();
+        var entryCpuMs = new List<double>();
         var firstLoadMs = new List<double>();
         int frames = 0;
         for (int e = 0; e < entries; e++)
@@ -51,6 +52,7 @@ public static class LevelEntryBench
             panel.SceneObject.SetActive(true);
             host.Step(Dt);
             int loadsBefore = CityLoads(host);
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             long t0 = Stopwatch.GetTimestamp();
             panel.temp = Math.Max(panel.temp, level);
             panel.SelectLevel(level);
@@ -69,6 +71,7 @@ public static class LevelEntryBench
                 if (Stats.Ms(Stopwatch.GetTimestamp() - t0) > 30000) return Fail($"the level did not settle in 30 s (scenes: {string.Join(", ", host.Scenes.History.Select(r => r.Name))}; marker {host.Profile.GetInt("Loaded")}; {string.Join(" | ", host.Log.Lines.TakeLast(8))})");
             }
             long t1 = Stopwatch.GetTimestamp();
+            entryCpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds);
             entryMs.Add(Stats.Ms(t1 - t0));
             firstLoadMs.Add(Stats.Ms(firstAt - t0));
             // Back to the garage, as the pause menu's exit does, for the next entry.
@@ -78,11 +81,12 @@ public static class LevelEntryBench
         }
 
         Console.WriteLine($"level-entry: level {level + 1} from the garage's level panel, headless, {entries} entries in one process (garage up after {garageMs:F0} ms)");
-        Console.WriteLine($"  first entry in the process: {entryMs[0],8:F1} ms to the first drivable frame ({firstLoadMs[0]:F1} ms to the first load's scene), {frames} frames");
+        Console.WriteLine($"  first entry in the process: {entryMs[0],8:F1} ms to the first drivable frame ({firstLoadMs[0]:F1} ms to the first load's scene), processor time {entryCpuMs[0]:F0} ms over all threads");
         if (entries > 1)
         {
             var warm = entryMs.Skip(1).ToList();
             Console.WriteLine(Stats.Line("  later entries (click to drivable)", warm));
+            Console.WriteLine(Stats.Line("  later entries, processor time (all threads)", entryCpuMs.Skip(1).ToList()));
             Console.WriteLine(Stats.Line("  later entries (click to first load)", firstLoadMs.Skip(1).ToList()));
         }
         if (verbose) Console.WriteLine("  the last entry's frames (scene#loads ms): " + string.Join(", ", trace.Where(t => !t.EndsWith(" 0"))));
