@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Terminus.Bench.Core;
+using Terminus.Desktop.Window;
 using Terminus.Game;
 using Terminus.Game.Content;
 using Terminus.Game.Driving;
@@ -16,7 +17,10 @@ namespace Terminus.Bench;
 /// camera and settled (the "Loaded" marker back at 7, the bus in the scene). The first entry in a fresh
 /// process is the one a player waits for after starting the game; the later ones (back to the garage and
 /// in again) show the warm figure. Frames are stepped at 60 a second as fast as they run.
-/// <c>level-entry [entries] [level]</c>, by default 5 entries into level 1.
+/// The garage reads the level scene ahead; the bench clicks once that is done, as a player does who takes
+/// a moment over the panel (<c>--at-once</c> clicks as soon as the garage runs).
+/// <c>level-entry [entries] [level] [--at-once] [--frames]</c>, by default 5 entries into level 1;
+/// <c>level-entry --window [entries]</c> in a window.
 /// </summary>
 public static class LevelEntryBench
 {
@@ -24,9 +28,11 @@ public static class LevelEntryBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--window")) return RunWindowed(args.Where(a => a != "--window").ToArray());
         int entries = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 5;
         bool verbose = args.Contains("--frames");
-        args = args.Where(a => a != "--frames").ToArray();
+        bool atOnce = args.Contains("--at-once");
+        args = args.Where(a => a != "--frames" && a != "--at-once").ToArray();
         int level = args.Length > 1 && int.TryParse(args[1], out var l) ? Math.Max(0, l) : 0;
 
         var profile = new MemoryProfileStore();
@@ -42,12 +48,23 @@ public static class LevelEntryBench
         var entryMs = new List<double>();
         var trace = new List<string>();
         var entryCpuMs = new List<double>();
+        var readAheadMs = new List<double>();
         var firstLoadMs = new List<double>();
         int frames = 0;
         for (int e = 0; e < entries; e++)
         {
             var panel = host.Scene.FindObjectOfType<LevelSelect>(includeInactive: true);
             if (panel == null) return Fail("no level panel in the garage");
+            // A player spends a moment in the garage before a card is clicked: the level scene is read
+            // ahead meanwhile (unless --at-once clicks as soon as the garage runs).
+            double aheadMs = 0;
+            if (!atOnce)
+            {
+                long w0 = Stopwatch.GetTimestamp();
+                while (!host.Scenes.IsPreloaded(LevelSelect.LevelScene) && Stats.Ms(Stopwatch.GetTimestamp() - w0) < 10000) host.Step(Dt);
+                aheadMs = Stats.Ms(Stopwatch.GetTimestamp() - w0);
+            }
+            readAheadMs.Add(aheadMs);
             // The panel opens as the garage's level button opens it; its cards are made then.
             panel.SceneObject.SetActive(true);
             host.Step(Dt);
@@ -81,6 +98,7 @@ public static class LevelEntryBench
         }
 
         Console.WriteLine($"level-entry: level {level + 1} from the garage's level panel, headless, {entries} entries in one process (garage up after {garageMs:F0} ms)");
+        if (!atOnce) Console.WriteLine($"  the level scene was read ahead in the garage in {readAheadMs[0]:F0} ms the first time, then {Stats.Median(readAheadMs.Skip(1).DefaultIfEmpty().ToList()):F0} ms (median)");
         Console.WriteLine($"  first entry in the process: {entryMs[0],8:F1} ms to the first drivable frame ({firstLoadMs[0]:F1} ms to the first load's scene), processor time {entryCpuMs[0]:F0} ms over all threads");
         if (entries > 1)
         {
@@ -113,6 +131,80 @@ public static class LevelEntryBench
         Console.WriteLine(Stats.Line("  a load: reading and building (Start)", startMs));
         Console.WriteLine(Stats.Line("  a load: its first frame", firstFrameMs));
         Console.WriteLine($"  process working set {Environment.WorkingSet / (1024 * 1024)} MB");
+        return 0;
+    }
+
+    /// <summary>
+    /// The same entries in a 1280×720 window at Medium, frames not capped (a virtual screen works): the
+    /// loads' first frames draw the city, so its meshes reach the GPU within the measured time.
+    /// </summary>
+    private static int RunWindowed(string[] args)
+    {
+        if (!WindowRunner.HasDisplay())
+        {
+            Console.WriteLine("level-entry --window: no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 2;
+        }
+        int entries = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 3;
+        var profile = new MemoryProfileStore();
+        profile.SetInt("TruckLevelNum", 1);
+        using var host = new GameHost(new HostOptions { Seed = 1, Profile = profile });
+        GameContent.Register(host.Assets);
+        host.Scenes.AddSource(new ContentLibrary(ContentRoot(), host.Assets, host.Log, new[] { typeof(Component).Assembly, GameAssembly.Assembly }));
+        if (!host.Start("Garage")) return Fail("the garage scene does not load");
+
+        var entryMs = new List<double>();
+        var cpuMs = new List<double>();
+        int garageFrames = 0, loadsBefore = 0;
+        bool entering = false;
+        long t0 = 0;
+        var cpu0 = TimeSpan.Zero;
+        string? failure = null;
+        int code = WindowRunner.Run(host, new WindowOptions
+        {
+            Width = 1280,
+            Height = 720,
+            TargetFps = 0,
+            Multisample = false,
+            Title = "Terminus level entry bench",
+            OnFrame = _ =>
+            {
+                if (!entering)
+                {
+                    if (host.Scenes.ActiveName != "Garage" || ++garageFrames < 10 || !host.Scenes.IsPreloaded(LevelSelect.LevelScene)) return;
+                    var panel = host.Scene.FindObjectOfType<LevelSelect>(includeInactive: true);
+                    if (panel == null)
+                    {
+                        failure = "no level panel in the garage";
+                        host.RequestQuit();
+                        return;
+                    }
+                    panel.SceneObject.SetActive(true);
+                    loadsBefore = CityLoads(host);
+                    cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                    t0 = Stopwatch.GetTimestamp();
+                    panel.SelectLevel(0);
+                    entering = true;
+                    return;
+                }
+                if (CityLoads(host) - loadsBefore < 2 || host.Profile.GetInt("Loaded") != SmoothFollow.SettledMarker || host.Scene.FindWithTag("Player") == null) return;
+                entryMs.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
+                cpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds);
+                entering = false;
+                garageFrames = 0;
+                if (entryMs.Count >= entries) host.RequestQuit();
+                else host.Scenes.LoadScene("Garage");
+            },
+        });
+        if (failure != null) return Fail(failure);
+        if (code != 0) return code;
+        Console.WriteLine($"level-entry --window: level 1 from the garage's level panel, 1280x720 Medium, {entries} entries in one process, the level scene read ahead in the garage");
+        Console.WriteLine($"  first entry in the process: {entryMs[0],8:F1} ms to the first drivable frame drawn, processor time {cpuMs[0]:F0} ms over all threads");
+        if (entries > 1)
+        {
+            Console.WriteLine(Stats.Line("  later entries (click to drivable)", entryMs.Skip(1).ToList()));
+            Console.WriteLine(Stats.Line("  later entries, processor time (all threads)", cpuMs.Skip(1).ToList()));
+        }
         return 0;
     }
 

@@ -68,6 +68,26 @@ public class CityReloadTests
     }
 
     [Theory]
+    [InlineData("Garage")]
+    [InlineData("garaj")]
+    public void The_garage_reads_the_level_scene_ahead_and_a_level_card_enters_with_it(string garage)
+    {
+        using var content = new ShippedContent();
+        content.Start(garage);
+        Assert.True(content.Game.Host.Scenes.IsPreloaded(LevelSelectScene));
+
+        content.Object("GarageHall/Canvas/LevelPanel").SetActive(true);
+        content.Game.Step();
+        content.Find<Terminus.Game.Garage.LevelSelect>().SelectLevel(0);
+        content.Game.Step();
+        Assert.Equal(LevelSelectScene, content.Game.Host.Scenes.ActiveName);
+        Assert.False(content.Game.Host.Scenes.IsPreloaded(LevelSelectScene));
+        Assert.Equal(0, content.Game.Host.ExceptionCount);
+    }
+
+    private const string LevelSelectScene = Terminus.Game.Garage.LevelSelect.LevelScene;
+
+    [Theory]
     [InlineData("seed")]
     [InlineData("map")]
     [InlineData("avenuesNorthSouth")]

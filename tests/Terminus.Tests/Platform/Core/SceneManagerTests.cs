@@ -67,15 +67,85 @@ public class SceneManagerTests
         Assert.NotNull(game.Scene.Find("built"));
     }
 
+    // The garage reads the level scene ahead: the load that follows builds what was read, and reads
+    // nothing itself; the load after that reads again, as each read is built once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_read_ahead_is_built_by_the_next_load_without_reading_it_again(bool background)
+    {
+        using var game = new TestGame();
+        var source = new CountingSource("city");
+        game.Host.Scenes.AddSource(source);
+        var scene = game.Start("garage", _ => { });
+        Assert.True(game.Host.Scenes.Preload("city"));
+        Assert.False(game.Host.Scenes.Preload("nowhere"));
+        Assert.False(game.Host.Scenes.IsPreloaded("city"));
+        game.Step(2);
+        Assert.True(game.Host.Scenes.IsPreloaded("city"));
+        Assert.Equal(("garage", 1), (game.Host.Scenes.ActiveName, source.Prepared));
+
+        var loader = scene.CreateObject("loader").AddComponent(new Loader { Next = "city", Background = background });
+        loader.Go();
+        game.Step();
+        Assert.Equal(("city", 1), (game.Host.Scenes.ActiveName, source.Prepared));
+        Assert.False(game.Host.Scenes.IsPreloaded("city"));
+        Assert.NotNull(game.Scene.Find("built"));
+
+        game.Host.Scenes.LoadScene("city");
+        game.Step();
+        Assert.Equal(2, source.Prepared);
+    }
+
+    [Fact]
+    public void A_scene_read_ahead_from_a_source_another_one_took_over_since_is_not_used()
+    {
+        using var game = new TestGame();
+        var source = new CountingSource("city");
+        game.Host.Scenes.AddSource(source);
+        game.Start("garage", _ => { });
+        game.Host.Scenes.Preload("city");
+        game.Step();
+        game.Host.Scenes.Register("city", s => s.CreateObject("stand-in"));
+
+        game.Host.Scenes.LoadScene("city");
+        game.Step();
+        Assert.NotNull(game.Scene.Find("stand-in"));
+        Assert.Null(game.Scene.Find("built"));
+    }
+
+    [Fact]
+    public void A_read_ahead_that_failed_leaves_the_load_to_read_the_scene_and_say_what_is_wrong()
+    {
+        using var game = new TestGame();
+        var source = new CountingSource("city") { Failures = 2 };
+        game.Host.Scenes.AddSource(source);
+        game.Start("garage", _ => { });
+        game.Host.Scenes.Preload("city");
+        game.Step();
+        Assert.False(game.Host.Scenes.IsPreloaded("city"));
+
+        game.Host.Scenes.LoadScene("city");
+        game.Step();
+        Assert.Equal(("garage", 2), (game.Host.Scenes.ActiveName, source.Prepared));
+        Assert.True(game.Log.Contains("Scene 'city' could not be loaded: broken"));
+
+        game.Host.Scenes.LoadScene("city");
+        game.Step();
+        Assert.Equal("city", game.Host.Scenes.ActiveName);
+    }
+
     private sealed class CountingSource(string name) : ISceneSource, IPreparedScene
     {
         public int Prepared;
+        public int Failures;
 
         public bool Contains(string sceneName) => sceneName == name;
 
         public IPreparedScene Prepare(string sceneName)
         {
-            Interlocked.Increment(ref Prepared);
+            int n = Interlocked.Increment(ref Prepared);
+            if (n <= Failures) throw new InvalidOperationException("broken");
             return this;
         }
 
