@@ -7,6 +7,7 @@ using Terminus.Game.Driving;
 using Terminus.Game.Garage;
 using Terminus.Platform.Content;
 using Terminus.Platform.Core;
+using Terminus.Platform.Rendering;
 using Terminus.Platform.Storage;
 
 namespace Terminus.Bench;
@@ -57,14 +58,7 @@ public static class LevelEntryBench
             if (panel == null) return Fail("no level panel in the garage");
             // A player spends a moment in the garage before a card is clicked: the level scene is read
             // ahead meanwhile (unless --at-once clicks as soon as the garage runs).
-            double aheadMs = 0;
-            if (!atOnce)
-            {
-                long w0 = Stopwatch.GetTimestamp();
-                while (!host.Scenes.IsPreloaded(LevelSelect.LevelScene) && Stats.Ms(Stopwatch.GetTimestamp() - w0) < 10000) host.Step(Dt);
-                aheadMs = Stats.Ms(Stopwatch.GetTimestamp() - w0);
-            }
-            readAheadMs.Add(aheadMs);
+            readAheadMs.Add(atOnce ? 0 : WaitForReadAhead(host));
             // The panel opens as the garage's level button opens it; its cards are made then.
             panel.SceneObject.SetActive(true);
             host.Step(Dt);
@@ -160,6 +154,9 @@ public static class LevelEntryBench
         long t0 = 0;
         var cpu0 = TimeSpan.Zero;
         string? failure = null;
+        var changes = new List<int>();
+        int staticChanges = 0, lastVersion = -1;
+        Scene? lastScene = null;
         int code = WindowRunner.Run(host, new WindowOptions
         {
             Width = 1280,
@@ -187,7 +184,13 @@ public static class LevelEntryBench
                     entering = true;
                     return;
                 }
+                // Frames after which the set of static renderers changed: the renderer merges them again.
+                int version = RenderRegistry.Of(host.Scene).StaticVersion;
+                if (!ReferenceEquals(host.Scene, lastScene) || version != lastVersion) staticChanges++;
+                (lastScene, lastVersion) = (host.Scene, version);
                 if (CityLoads(host) - loadsBefore < 2 || host.Profile.GetInt("Loaded") != SmoothFollow.SettledMarker || host.Scene.FindWithTag("Player") == null) return;
+                changes.Add(staticChanges);
+                staticChanges = 0;
                 entryMs.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
                 cpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds);
                 entering = false;
@@ -200,12 +203,22 @@ public static class LevelEntryBench
         if (code != 0) return code;
         Console.WriteLine($"level-entry --window: level 1 from the garage's level panel, 1280x720 Medium, {entries} entries in one process, the level scene read ahead in the garage");
         Console.WriteLine($"  first entry in the process: {entryMs[0],8:F1} ms to the first drivable frame drawn, processor time {cpuMs[0]:F0} ms over all threads");
+        Console.WriteLine($"  frames of an entry after which the static renderers had changed (each merges the city's batches again): {string.Join(", ", changes)}");
         if (entries > 1)
         {
             Console.WriteLine(Stats.Line("  later entries (click to drivable)", entryMs.Skip(1).ToList()));
             Console.WriteLine(Stats.Line("  later entries, processor time (all threads)", cpuMs.Skip(1).ToList()));
         }
         return 0;
+    }
+
+    // Apart, so that the bench also runs (with --at-once) against a build that cannot read ahead.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static double WaitForReadAhead(GameHost host)
+    {
+        long w0 = Stopwatch.GetTimestamp();
+        while (!host.Scenes.IsPreloaded(LevelSelect.LevelScene) && Stats.Ms(Stopwatch.GetTimestamp() - w0) < 10000) host.Step(Dt);
+        return Stats.Ms(Stopwatch.GetTimestamp() - w0);
     }
 
     private static int CityLoads(GameHost host) => host.Scenes.History.Count(r => r.Name == LevelSelect.LevelScene);
