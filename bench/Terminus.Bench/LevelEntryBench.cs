@@ -21,7 +21,7 @@ namespace Terminus.Bench;
 /// The garage reads the level scene ahead; the bench clicks once that is done, as a player does who takes
 /// a moment over the panel (<c>--at-once</c> clicks as soon as the garage runs).
 /// <c>level-entry [entries] [level] [--at-once] [--frames]</c>, by default 5 entries into level 1;
-/// <c>level-entry --window [entries]</c> in a window.
+/// <c>level-entry --window [entries] [--at-once]</c> in a window.
 /// </summary>
 public static class LevelEntryBench
 {
@@ -139,6 +139,8 @@ public static class LevelEntryBench
             Console.WriteLine("level-entry --window: no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 2;
         }
+        bool atOnce = args.Contains("--at-once");
+        args = args.Where(a => a != "--at-once").ToArray();
         int entries = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 3;
         var profile = new MemoryProfileStore();
         profile.SetInt("TruckLevelNum", 1);
@@ -168,7 +170,7 @@ public static class LevelEntryBench
             {
                 if (!entering)
                 {
-                    if (host.Scenes.ActiveName != "Garage" || ++garageFrames < 10 || !host.Scenes.IsPreloaded(LevelSelect.LevelScene)) return;
+                    if (host.Scenes.ActiveName != "Garage" || ++garageFrames < 10 || !(atOnce || ReadAhead(host))) return;
                     var panel = host.Scene.FindObjectOfType<LevelSelect>(includeInactive: true);
                     if (panel == null)
                     {
@@ -201,7 +203,7 @@ public static class LevelEntryBench
         });
         if (failure != null) return Fail(failure);
         if (code != 0) return code;
-        Console.WriteLine($"level-entry --window: level 1 from the garage's level panel, 1280x720 Medium, {entries} entries in one process, the level scene read ahead in the garage");
+        Console.WriteLine($"level-entry --window: level 1 from the garage's level panel, 1280x720 Medium, {entries} entries in one process{(atOnce ? ", clicked as soon as the garage runs" : ", the level scene read ahead in the garage")}");
         Console.WriteLine($"  first entry in the process: {entryMs[0],8:F1} ms to the first drivable frame drawn, processor time {cpuMs[0]:F0} ms over all threads");
         Console.WriteLine($"  frames of an entry after which the static renderers had changed (each merges the city's batches again): {string.Join(", ", changes)}");
         if (entries > 1)
@@ -220,6 +222,9 @@ public static class LevelEntryBench
         while (!host.Scenes.IsPreloaded(LevelSelect.LevelScene) && Stats.Ms(Stopwatch.GetTimestamp() - w0) < 10000) host.Step(Dt);
         return Stats.Ms(Stopwatch.GetTimestamp() - w0);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool ReadAhead(GameHost host) => host.Scenes.IsPreloaded(LevelSelect.LevelScene);
 
     private static int CityLoads(GameHost host) => host.Scenes.History.Count(r => r.Name == LevelSelect.LevelScene);
 

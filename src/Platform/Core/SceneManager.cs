@@ -146,6 +146,9 @@ public sealed class SceneManager
 
     internal bool HasPending => pending != null;
 
+    /// <summary>A load asked for this frame replaces the running scene at its end (one that waits for no background work).</summary>
+    internal bool ReplacesAtEndOfFrame => pending is { Background: false };
+
     private void Switch(string name, IPreparedScene prepared)
     {
         var old = Active;

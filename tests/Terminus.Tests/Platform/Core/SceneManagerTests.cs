@@ -135,6 +135,53 @@ public class SceneManagerTests
         Assert.Equal("city", game.Host.Scenes.ActiveName);
     }
 
+    private sealed class DrawnScenes : Terminus.Platform.Rendering.IFrameRenderer
+    {
+        public readonly List<string> Drawn = new();
+
+        public void Render(Scene scene) => Drawn.Add(scene.Name);
+
+        public void RenderCamera(Terminus.Platform.Rendering.Camera camera) { }
+    }
+
+    private sealed class ReloadOnFirstFrame : Component
+    {
+        protected override void OnFirstFrame()
+        {
+            if (Profile.GetInt("reloaded") == 1) return;
+            Profile.SetInt("reloaded", 1);
+            Scenes.LoadScene(Scenes.ActiveName);
+        }
+    }
+
+    // A level scene reloads itself on its first frame: that frame is not drawn (nobody would see it),
+    // while a scene that waits for a background load goes on being drawn.
+    [Fact]
+    public void A_frame_whose_scene_is_replaced_at_its_end_is_not_drawn()
+    {
+        using var game = new TestGame();
+        var drawn = new DrawnScenes();
+        game.Host.Renderer = drawn;
+        game.Host.Scenes.AddSource(new CountingSource("city"));
+        game.Host.Scenes.Register("level", s => s.CreateObject("camera").AddComponent<ReloadOnFirstFrame>());
+        var scene = game.Start("garage", _ => { });
+        game.Step();
+        game.Background.Held = true;
+        var loader = scene.CreateObject("loader").AddComponent(new Loader { Next = "city", Background = true });
+        loader.Go();
+        game.Step(2);
+        game.Background.Held = false;
+        game.Step();
+        Assert.Equal(new[] { "garage", "garage", "garage", "garage" }, drawn.Drawn);
+
+        // Neither the garage's last frame (the load was asked for before it) nor the level's first one is drawn.
+        drawn.Drawn.Clear();
+        game.Host.Scenes.LoadScene("level");
+        game.Step(4);
+        Assert.Equal(2, game.Host.Scenes.History.Count(r => r.Name == "level"));
+        Assert.Equal(new[] { "level", "level" }, drawn.Drawn);
+    }
+
     private sealed class CountingSource(string name) : ISceneSource, IPreparedScene
     {
         public int Prepared;
