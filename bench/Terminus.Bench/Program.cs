@@ -25,6 +25,8 @@ switch (name)
     case "profile-writer":
         // Not a benchmark: the process the profile durability test kills.
         return ProfileWriterChild.Run(rest);
+    case "level-entry":
+        return Terminus.Bench.LevelEntryBench.Run(rest);
     case "level-sim":
         return Terminus.Bench.LevelSimBench.Run(rest);
     case "traffic":
@@ -41,6 +43,6 @@ switch (name)
         // Not a benchmark: a street corner written to a screenshot, for looking at the renderer's picture.
         return LookScene.Run(rest);
     default:
-        Console.WriteLine("benchmarks: city-load, content-roots, core, level-sim, menu, physics, population, presentation, profile, render, render-scene, summary, traffic");
+        Console.WriteLine("benchmarks: city-load, content-roots, core, level-entry, level-sim, menu, physics, population, presentation, profile, render, render-scene, summary, traffic");
         return name == "help" ? 0 : 2;
 }

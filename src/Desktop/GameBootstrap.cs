@@ -19,8 +19,13 @@ public static class GameBootstrap
 {
     public const string ContentFolderName = "content";
 
-    /// <summary>Starts the game the options describe; false with a message for the player when it cannot.</summary>
-    public static bool TryStart(CommandLineOptions options, LaunchEnvironment environment, out GameSession session, out string error)
+    /// <summary>
+    /// Starts the game the options describe; false with a message for the player when it cannot. With
+    /// <paramref name="firstSceneInBackground"/> the first scene is read and prepared on another thread
+    /// (<see cref="GameSession.FirstScene"/>) while the caller opens its window; it runs from the end of the
+    /// first frame in which it is ready.
+    /// </summary>
+    public static bool TryStart(CommandLineOptions options, LaunchEnvironment environment, out GameSession session, out string error, bool firstSceneInBackground = false)
     {
         session = null!;
         GameHost? host = null;
@@ -111,6 +116,13 @@ public static class GameBootstrap
             host.Dispose();
             logFile.Dispose();
             return false;
+        }
+        if (firstSceneInBackground)
+        {
+            var load = host.Scenes.LoadSceneAsync(scene);
+            session = new GameSession(host, logFile, contentRoot) { FirstScene = load };
+            error = "";
+            return true;
         }
         if (!host.Start(scene) || host.Scenes.ActiveName != scene)
         {

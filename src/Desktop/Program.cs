@@ -68,7 +68,8 @@ public static class Program
             return ExitFailed;
         }
         using var signals = QuitSignals.Listen();
-        if (!GameBootstrap.TryStart(options, environment, out var session, out var error))
+        // The first scene is read while the window opens and the renderer compiles its programs.
+        if (!GameBootstrap.TryStart(options, environment, out var session, out var error, firstSceneInBackground: true))
         {
             environment.Error.WriteLine("error: " + error);
             return ExitFailed;
@@ -88,8 +89,16 @@ public static class Program
                 PauseOnFocusLoss = FocusPause.WantedFor(options),
                 FollowFrameCap = true,
             };
+            var ready = new ReadyMark(session);
+            window.OnFrame = _ => ready.AfterFrame();
+            if (options.QuitWhenReady) ready.Reached += session.Host.RequestQuit;
             // The runner quits the game itself (the quit moments run, the profile is saved).
             int code = WindowRunner.Run(session.Host, window);
+            if (code == ExitOk && ready.FirstSceneFailed)
+            {
+                environment.Error.WriteLine($"error: the first scene could not be loaded; the log '{session.LogFile.Path}' says why.");
+                return ExitFailed;
+            }
             if (code != ExitOk) environment.Error.WriteLine($"error: the window run ended with code {code}; the log '{session.LogFile.Path}' says why.");
             return code;
         }

@@ -58,6 +58,9 @@ public sealed class CommandLineOptions
 
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Quit as soon as the first scene is on screen and takes input (to time the start-up).</summary>
+    public bool QuitWhenReady { get; set; }
+
     /// <summary>The log file; null means terminus.log in the user's state folder.</summary>
     public string? LogPath { get; set; }
 }

@@ -32,6 +32,7 @@ public static class CommandLineParser
         Value("--set", "KEY=VALUE", $"override a setting of {GameSettings.FileName} (repeatable)", Setting),
         Value("--report", "FILE", "write a JSON report of the run (headless)", (o, v) => Path(v, p => o.ReportPath = p)),
         Value("--screenshot", "FILE", "save a PNG of the window at the end (windowed)", (o, v) => Path(v, p => o.ScreenshotPath = p)),
+        Flag("--quit-when-ready", "quit once the first scene is on screen and takes input, for timing the start-up (windowed)", o => o.QuitWhenReady = true),
         Value("--log", "FILE", "log file (default: terminus.log in the user's state folder)", (o, v) => Path(v, p => o.LogPath = p)),
         Value("--write-icons", "DIR", "write the game's icon (48 to 256 px PNGs, hicolor/NxN/apps/) into DIR, for packaging", (o, v) => Path(v, p => o.IconFolder = p)),
         Flag("--version", "show the game's version", o => o.Version = true),

@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using System.Reflection;
+using System.Text;
 using Terminus.Platform.Core;
 
 namespace Terminus.Game.City;
@@ -84,15 +87,75 @@ public sealed class CityGenerator : Component
 
     public int ColliderCount { get; private set; }
 
+    /// <summary>The city was copied from the one built before for the same fields (a reload of its level), not generated again.</summary>
+    public bool Reused { get; private set; }
+
     protected override void OnCreate()
     {
         var clock = Stopwatch.StartNew();
-        var builder = new CityBuilder(this, Layout, Assets, Scene);
-        builder.Build(SceneObject);
-        Triangles = builder.Triangles;
-        ObjectCount = builder.Objects;
-        ColliderCount = builder.Colliders;
+        string key = Fingerprint();
+        if (Assets.Get<BuiltCity>(BuiltCity.Kind, BuiltCity.Name) is { } built && built.Key == key)
+        {
+            // The same map, measures and seed give the same city: its objects are copied from the one kept
+            // (meshes and collider shapes shared), every component fresh.
+            foreach (var part in built.Root.Transform.Children) Instantiate(part.SceneObject, Transform);
+            SceneObject.AddComponent<TreeCrowns>().Set(built.Crowns);
+            (Triangles, ObjectCount, ColliderCount, Reused) = (built.Triangles, built.Objects, built.Colliders, true);
+        }
+        else
+        {
+            var builder = new CityBuilder(this, Layout, Assets, Scene);
+            builder.Build(SceneObject);
+            Triangles = builder.Triangles;
+            ObjectCount = builder.Objects;
+            ColliderCount = builder.Colliders;
+            // Kept (one city at a time) before any of it has come alive, for the next load of the same city.
+            var kept = new SceneObject("Built city");
+            foreach (var part in Transform.Children.ToArray()) Instantiate(part.SceneObject, kept.Transform);
+            var crowns = GetComponent<TreeCrowns>()?.Crowns.ToArray() ?? [];
+            Assets.Register(BuiltCity.Kind, BuiltCity.Name, new BuiltCity(key, kept, crowns, Triangles, ObjectCount, ColliderCount));
+        }
         BuildMilliseconds = clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Every field the city is made from, as text: two generators with the same fingerprint build the same city.</summary>
+    public string Fingerprint()
+    {
+        var text = new StringBuilder();
+        foreach (var field in typeof(CityGenerator).GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            text.Append(field.Name).Append('=');
+            Append(text, field.GetValue(this));
+            text.Append(';');
+        }
+        return text.ToString();
+    }
+
+    private static void Append(StringBuilder text, object? value)
+    {
+        switch (value)
+        {
+            case null: text.Append("null"); break;
+            case string str: text.Append('"').Append(str).Append('"'); break;
+            case Array array:
+                text.Append('[');
+                foreach (var item in array)
+                {
+                    Append(text, item);
+                    text.Append(',');
+                }
+                text.Append(']');
+                break;
+            case IFormattable formattable: text.Append(formattable.ToString(null, CultureInfo.InvariantCulture)); break;
+            default: text.Append(value); break;
+        }
+    }
+
+    /// <summary>The last city built in this game, detached, with the fingerprint of the fields it was built from.</summary>
+    private sealed record BuiltCity(string Key, SceneObject Root, Vector4[] Crowns, int Triangles, int Objects, int Colliders)
+    {
+        public const string Kind = "city";
+        public const string Name = "last built";
     }
 
     private CityLayout MakeLayout()

@@ -17,6 +17,9 @@ public sealed class TreeCrowns : Component
 
     public int Count => crowns.Length;
 
+    /// <summary>The crowns as given: centre in xyz, radius in w.</summary>
+    public IReadOnlyList<Vector4> Crowns => crowns;
+
     /// <summary>Takes the crowns: centre in xyz, radius in w.</summary>
     public void Set(IReadOnlyList<Vector4> balls)
     {

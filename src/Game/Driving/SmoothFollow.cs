@@ -32,7 +32,21 @@ public sealed class SmoothFollow : Component
     /// <summary>… and after the extra load itself.</summary>
     public const int SettledMarker = 7;
 
-    protected override void OnFirstFrame() => StartRoutine(StartUp());
+    protected override void OnFirstFrame()
+    {
+        // Asked for before this frame is drawn, so a scene about to be replaced is not drawn at all.
+        if (Profile.GetInt("Loaded") == ReloadedMarker)
+        {
+            Profile.SetInt("Loaded", SettledMarker);
+        }
+        else
+        {
+            // Every entry into a level whose marker is not 3 loads the level once more.
+            Scenes.LoadScene(Scenes.ActiveName);
+            Profile.SetInt("Loaded", ReloadedMarker);
+        }
+        StartRoutine(StartUp());
+    }
 
     private IEnumerator StartUp()
     {
@@ -47,17 +61,6 @@ public sealed class SmoothFollow : Component
         CarRigidBody = vehicle?.GetComponent<Rigidbody>();
 
         ApplyStoredResolution();
-
-        if (Profile.GetInt("Loaded") == ReloadedMarker)
-        {
-            Profile.SetInt("Loaded", SettledMarker);
-        }
-        else
-        {
-            // Every entry into a level whose marker is not 3 loads the level once more.
-            Scenes.LoadScene(Scenes.ActiveName);
-            Profile.SetInt("Loaded", ReloadedMarker);
-        }
     }
 
     private void ApplyStoredResolution()

@@ -163,8 +163,9 @@ public sealed class GameHost : IDisposable
         // 8. Late frame (cameras that follow things).
         scene.RunLateFrame();
 
-        // 9. Rendering and sound.
-        if (Renderer != null)
+        // 9. Rendering and sound. A scene that is replaced at the end of this frame is not drawn: nobody
+        // would see it (a level scene reloading itself on its first frame), and the screen keeps the last picture.
+        if (Renderer != null && !Scenes.ReplacesAtEndOfFrame)
         {
             try { Renderer.Render(scene); }
             catch (Exception e) { Log.Exception(e, "Renderer"); ExceptionCount++; }

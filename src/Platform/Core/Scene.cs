@@ -541,6 +541,7 @@ public sealed class Scene
     /// <summary>Ends the scene: every object is destroyed and the physics world released.</summary>
     internal void Unload()
     {
+        physics?.BeginUnload();
         foreach (var root in roots.ToArray()) DestroyImmediate(root, leaveRoots: true);
         Routines.Clear();
         Compact();

@@ -11,6 +11,7 @@ public sealed class SceneManager
     private readonly List<ISceneSource> sources = new();
     private readonly List<SceneLoadRecord> history = new();
     private PendingLoad? pending;
+    private readonly Dictionary<string, (ISceneSource Source, Task<IPreparedScene> Task)> preloads = new(StringComparer.Ordinal);
 
     internal SceneManager(GameHost host) => this.host = host;
 
@@ -58,9 +59,35 @@ public sealed class SceneManager
         }
         if (pending != null) pending.Operation.Superseded = true;
         var load = new PendingLoad(name, source, background: true, op);
-        load.Preparing = Task.Factory.StartNew(() => source.Prepare(name), CancellationToken.None, TaskCreationOptions.DenyChildAttach | TaskCreationOptions.HideScheduler, host.Background);
+        load.Preparing = TakePreload(name) ?? Task.Factory.StartNew(() => source.Prepare(name), CancellationToken.None, TaskCreationOptions.DenyChildAttach | TaskCreationOptions.HideScheduler, host.Background);
         pending = load;
         return op;
+    }
+
+    /// <summary>
+    /// Starts reading and preparing <paramref name="name"/> in the background without loading it: the next
+    /// load of that scene takes what was prepared instead of reading it again (a scene the player is likely
+    /// to enter next, while they still look at the one running). False when there is no such scene.
+    /// </summary>
+    public bool Preload(string name)
+    {
+        var source = FindSource(name);
+        if (source == null) return false;
+        if (preloads.ContainsKey(name)) return true;
+        preloads[name] = (source, Task.Factory.StartNew(() => source.Prepare(name), CancellationToken.None, TaskCreationOptions.DenyChildAttach | TaskCreationOptions.HideScheduler, host.Background));
+        return true;
+    }
+
+    /// <summary>True once <paramref name="name"/> has been prepared ahead (<see cref="Preload"/>) and no load has used it yet.</summary>
+    public bool IsPreloaded(string name) => preloads.TryGetValue(name, out var ahead) && ahead.Task.IsCompletedSuccessfully;
+
+    private Task<IPreparedScene>? TakePreload(string name)
+    {
+        if (!preloads.Remove(name, out var ahead)) return null;
+        // A preload that failed is read again by the load itself, which reports what is wrong; so is a
+        // scene whose name another source took over since.
+        if (!ReferenceEquals(ahead.Source, FindSource(name))) return null;
+        return ahead.Task.IsFaulted || ahead.Task.IsCanceled ? null : ahead.Task;
     }
 
     private ISceneSource? FindSource(string name)
@@ -99,7 +126,9 @@ public sealed class SceneManager
         {
             try
             {
-                prepared = load.Source.Prepare(load.Name);
+                var ahead = TakePreload(load.Name);
+                // A preload still running on the game's own thread (headless) is read here instead.
+                prepared = ahead != null && (ahead.IsCompleted || host.Background is not FrameScheduler) ? ahead.GetAwaiter().GetResult() : load.Source.Prepare(load.Name);
             }
             catch (Exception e)
             {
@@ -116,6 +145,9 @@ public sealed class SceneManager
     }
 
     internal bool HasPending => pending != null;
+
+    /// <summary>A load asked for this frame replaces the running scene at its end (one that waits for no background work).</summary>
+    internal bool ReplacesAtEndOfFrame => pending is { Background: false };
 
     private void Switch(string name, IPreparedScene prepared)
     {

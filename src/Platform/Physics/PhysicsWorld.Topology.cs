@@ -10,18 +10,26 @@ namespace Terminus.Platform.Physics;
 // so the order in which a scene's components come alive does not matter.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// The scene is ending: its objects go one by one, but the world goes with them, so nothing is taken
+    /// out of it piece by piece (thousands of static colliders would cost a good share of a level's load)
+    /// and no contact ends with an exit event.
+    /// </summary>
+    internal void BeginUnload() => closing = true;
+
     internal void Register(Collider c)
     {
-        if (disposed) return;
+        if (disposed || closing) return;
         c.world = this;
         EnsureId(c);
-        if (!colliders.Contains(c)) colliders.Add(c);
+        if (colliderSet.Add(c)) colliders.Add(c);
         topologyDirty = true;
     }
 
     internal void Unregister(Collider c)
     {
-        if (!colliders.Remove(c)) return;
+        if (closing || !colliderSet.Remove(c)) return;
+        colliders.Remove(c);
         EndPairs(c);
         Detach(c);
         topologyDirty = true;
@@ -29,7 +37,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Rigidbody rb)
     {
-        if (disposed) return;
+        if (disposed || closing) return;
         rb.world = this;
         if (!rigidbodies.Contains(rb)) rigidbodies.Add(rb);
         topologyDirty = true;
@@ -37,7 +45,7 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(Rigidbody rb)
     {
-        if (!rigidbodies.Remove(rb)) return;
+        if (closing || !rigidbodies.Remove(rb)) return;
         if (rb.body != null)
         {
             var b = rb.body;
@@ -51,7 +59,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(WheelCollider w)
     {
-        if (disposed) return;
+        if (disposed || closing) return;
         w.world = this;
         if (!wheels.Contains(w)) wheels.Add(w);
         topologyDirty = true;
@@ -59,7 +67,7 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(WheelCollider w)
     {
-        if (!wheels.Remove(w)) return;
+        if (closing || !wheels.Remove(w)) return;
         w.body?.Wheels.Remove(w);
         w.body = null;
         topologyDirty = true;
@@ -67,7 +75,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(CharacterJoint j)
     {
-        if (disposed) return;
+        if (disposed || closing) return;
         j.world = this;
         if (!joints.Contains(j)) joints.Add(j);
         topologyDirty = true;
@@ -75,7 +83,7 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(CharacterJoint j)
     {
-        if (!joints.Remove(j)) return;
+        if (closing || !joints.Remove(j)) return;
         RemoveConstraints(j);
         topologyDirty = true;
     }

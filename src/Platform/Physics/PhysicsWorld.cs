@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World world;
     private readonly Log log;
     private readonly List<Collider> colliders = new();
+    private readonly HashSet<Collider> colliderSet = new();
     private readonly List<Rigidbody> rigidbodies = new();
     private readonly List<WheelCollider> wheels = new();
     private readonly List<CharacterJoint> joints = new();
@@ -42,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private int nextId = 1;
     private bool topologyDirty;
     private bool disposed;
+    private bool closing;
     private int stepIndex;
     private Vector3 gravity = new(0f, -9.81f, 0f);
 
@@ -653,5 +655,6 @@ public sealed partial class PhysicsWorld : IDisposable
         bodies.Clear();
         movingBodies.Clear();
         colliders.Clear();
+        colliderSet.Clear();
     }
 }

@@ -84,7 +84,7 @@ public sealed class CommandLineParserTests
         {
             "--headless", "--content DIR", "--scene NAME", "--seconds S", "--fps N", "--profile PATH", "--set-int KEY=V",
             "--set-float KEY=V", "--set-string KEY=V", "--seed N", "--dev", "--report FILE", "--autopilot",
-            "--screenshot FILE", "--fullscreen", "--width", "--height", "--set KEY=VALUE", "--log FILE", "--version", "--help",
+            "--screenshot FILE", "--quit-when-ready", "--fullscreen", "--width", "--height", "--set KEY=VALUE", "--log FILE", "--version", "--help",
         })
             Assert.Contains(option, usage);
         Assert.Contains("windowWidth", usage);

@@ -93,15 +93,132 @@ public class SceneManagerTests
         Assert.NotNull(game.Scene.Find("built"));
     }
 
+    // The garage reads the level scene ahead: the load that follows builds what was read, and reads
+    // nothing itself; the load after that reads again, as each read is built once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_read_ahead_is_built_by_the_next_load_without_reading_it_again(bool background)
+    {
+        using var game = new TestGame();
+        var source = new CountingSource("city");
+        game.Host.Scenes.AddSource(source);
+        var scene = game.Start("garage", _ => { });
+        Assert.True(game.Host.Scenes.Preload("city"));
+        Assert.False(game.Host.Scenes.Preload("nowhere"));
+        Assert.False(game.Host.Scenes.IsPreloaded("city"));
+        game.Step(2);
+        Assert.True(game.Host.Scenes.IsPreloaded("city"));
+        Assert.Equal(("garage", 1), (game.Host.Scenes.ActiveName, source.Prepared));
+
+        var loader = scene.CreateObject("loader").AddComponent(new Loader { Next = "city", Background = background });
+        loader.Go();
+        game.Step();
+        Assert.Equal(("city", 1), (game.Host.Scenes.ActiveName, source.Prepared));
+        Assert.False(game.Host.Scenes.IsPreloaded("city"));
+        Assert.NotNull(game.Scene.Find("built"));
+
+        game.Host.Scenes.LoadScene("city");
+        game.Step();
+        Assert.Equal(2, source.Prepared);
+    }
+
+    [Fact]
+    public void A_scene_read_ahead_from_a_source_another_one_took_over_since_is_not_used()
+    {
+        using var game = new TestGame();
+        var source = new CountingSource("city");
+        game.Host.Scenes.AddSource(source);
+        game.Start("garage", _ => { });
+        game.Host.Scenes.Preload("city");
+        game.Step();
+        game.Host.Scenes.Register("city", s => s.CreateObject("stand-in"));
+
+        game.Host.Scenes.LoadScene("city");
+        game.Step();
+        Assert.NotNull(game.Scene.Find("stand-in"));
+        Assert.Null(game.Scene.Find("built"));
+    }
+
+    [Fact]
+    public void A_read_ahead_that_failed_leaves_the_load_to_read_the_scene_and_say_what_is_wrong()
+    {
+        using var game = new TestGame();
+        var source = new CountingSource("city") { Failures = 2 };
+        game.Host.Scenes.AddSource(source);
+        game.Start("garage", _ => { });
+        game.Host.Scenes.Preload("city");
+        game.Step();
+        Assert.False(game.Host.Scenes.IsPreloaded("city"));
+
+        game.Host.Scenes.LoadScene("city");
+        game.Step();
+        Assert.Equal(("garage", 2), (game.Host.Scenes.ActiveName, source.Prepared));
+        Assert.True(game.Log.Contains("Scene 'city' could not be loaded: broken"));
+
+        game.Host.Scenes.LoadScene("city");
+        game.Step();
+        Assert.Equal("city", game.Host.Scenes.ActiveName);
+    }
+
+    private sealed class DrawnScenes : Terminus.Platform.Rendering.IFrameRenderer
+    {
+        public readonly List<string> Drawn = new();
+
+        public void Render(Scene scene) => Drawn.Add(scene.Name);
+
+        public void RenderCamera(Terminus.Platform.Rendering.Camera camera) { }
+    }
+
+    private sealed class ReloadOnFirstFrame : Component
+    {
+        protected override void OnFirstFrame()
+        {
+            if (Profile.GetInt("reloaded") == 1) return;
+            Profile.SetInt("reloaded", 1);
+            Scenes.LoadScene(Scenes.ActiveName);
+        }
+    }
+
+    // A level scene reloads itself on its first frame: that frame is not drawn (nobody would see it),
+    // while a scene that waits for a background load goes on being drawn.
+    [Fact]
+    public void A_frame_whose_scene_is_replaced_at_its_end_is_not_drawn()
+    {
+        using var game = new TestGame();
+        var drawn = new DrawnScenes();
+        game.Host.Renderer = drawn;
+        game.Host.Scenes.AddSource(new CountingSource("city"));
+        game.Host.Scenes.Register("level", s => s.CreateObject("camera").AddComponent<ReloadOnFirstFrame>());
+        var scene = game.Start("garage", _ => { });
+        game.Step();
+        game.Background.Held = true;
+        var loader = scene.CreateObject("loader").AddComponent(new Loader { Next = "city", Background = true });
+        loader.Go();
+        game.Step(2);
+        game.Background.Held = false;
+        game.Step();
+        Assert.Equal(new[] { "garage", "garage", "garage", "garage" }, drawn.Drawn);
+
+        // Neither the garage's last frame (the load was asked for before it) nor the level's first one is drawn.
+        drawn.Drawn.Clear();
+        game.Host.Scenes.LoadScene("level");
+        game.Step(4);
+        Assert.Equal(2, game.Host.Scenes.History.Count(r => r.Name == "level"));
+        Assert.Equal(new[] { "level", "level" }, drawn.Drawn);
+    }
+
     private sealed class CountingSource(string name) : ISceneSource, IPreparedScene
     {
         public int Prepared;
+        public int Failures;
 
         public bool Contains(string sceneName) => sceneName == name;
 
         public IPreparedScene Prepare(string sceneName)
         {
-            Interlocked.Increment(ref Prepared);
+            int n = Interlocked.Increment(ref Prepared);
+            if (n <= Failures) throw new InvalidOperationException("broken");
             return this;
         }
 

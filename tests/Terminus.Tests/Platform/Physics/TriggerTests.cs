@@ -129,6 +129,40 @@ public class TriggerTests
         if (how == Leaving.DisableZone) Assert.Equal(1, walkerLog.Exits);
     }
 
+    // A scene that ends takes its world along at once: no exit goes out to objects on their way out,
+    // and the next scene's world starts empty and works.
+    [Fact]
+    public void A_scene_replaced_while_a_box_sits_in_a_zone_sends_no_exit_and_the_next_world_works()
+    {
+        using var game = new TestGame();
+        EventLog zoneLog = null!;
+        game.Start("t", scene =>
+        {
+            Ground(scene);
+            for (int i = 0; i < 50; i++) Zone(scene, new Vector3(10f + i, 1f, 0f), Vector3.One, "Far " + i);
+            var zone = Zone(scene, new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+            zoneLog = zone.SceneObject.AddComponent(new EventLog());
+            Box(scene, new Vector3(0f, 0.5f, 0f), name: "Walker");
+        });
+        game.Run(0.2f);
+        Assert.Single(zoneLog.Inside);
+
+        Rigidbody box = null!;
+        game.Host.Scenes.Register("next", scene =>
+        {
+            Ground(scene);
+            box = Box(scene, new Vector3(0f, 3f, 0f), name: "Crate");
+        });
+        game.Host.Scenes.LoadScene("next");
+        game.Step();
+        game.Run(1.5f);
+
+        Assert.Equal((0, 1), (zoneLog.Exits, zoneLog.Inside.Count));
+        Assert.Equal((2, 2), (game.Scene.Physics.ColliderCount, game.Scene.Physics.BodyCount));
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(0, game.Host.ExceptionCount);
+    }
+
     [Fact]
     public void A_zone_hears_trigger_colliders_of_rigid_bodies_but_nothing_static()
     {
