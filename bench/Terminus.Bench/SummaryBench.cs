@@ -37,9 +37,12 @@ public static partial class SummaryBench
 
         // Level entry is its own case where the build has it; an older build lists its cases instead.
         var entry = Bench("level-entry");
-        double? entryMs = entry.Contains("benchmarks:", StringComparison.Ordinal) ? null : Find(entry, @"median\D*?([\d.]+) ms");
-        rows.Add(entryMs.HasValue ? new Row("level entry: click to first drivable frame", entryMs / 1000.0, "s", 1.0, false)
+        bool hasEntry = !entry.Contains("benchmarks:", StringComparison.Ordinal);
+        double? firstMs = hasEntry ? Find(entry, @"first entry in the process:\s*([\d.]+) ms") : null;
+        double? laterMs = hasEntry ? Find(entry, @"later entries \(click to drivable\)\s*median\s*([\d.]+) ms") : null;
+        rows.Add(firstMs.HasValue ? new Row("level entry: first click to first drivable frame", firstMs / 1000.0, "s", 1.0, false)
             : Row.Skipped("level entry: no level-entry case in this build"));
+        if (laterMs.HasValue) rows.Add(new Row("level entry: later entries (median)", laterMs / 1000.0, "s", 1.0, false));
 
         string game = Path.Combine(Here, "Terminus.Desktop");
         string folder = Directory.CreateTempSubdirectory("terminus-summary-").FullName;
@@ -64,7 +67,7 @@ public static partial class SummaryBench
             {
                 var starts = new List<double>();
                 for (int i = 0; i < 3; i++)
-                    starts.Add(Game(game, new[] { "--content", content, "--profile", Path.Combine(folder, $"m{i}.db"), "--log", Path.Combine(folder, $"m{i}.log"), "--seconds", "0.05" }).WallSeconds);
+                    starts.Add(Game(game, new[] { "--content", content, "--profile", Path.Combine(folder, $"m{i}.db"), "--log", Path.Combine(folder, $"m{i}.log"), "--quit-when-ready" }).WallSeconds);
                 rows.Add(new Row("start-up: launch to the menu and quit (median of 3)", Core.Stats.Median(starts), "s", 1.0, false));
             }
             else rows.Add(Row.Skipped("start-up: needs a display"));
