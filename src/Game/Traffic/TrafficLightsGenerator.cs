@@ -484,8 +484,6 @@ public class TrafficLightsGenerator : Component
             var forward = Vector3.Normalize(lay.Junction(i1, j1) - a);
             var right = new Vector3(forward.Z, 0f, -forward.X);
             float lateral = lay.HalfRoadOf(i0, j0, i1, j1) + 1.5f;
-            int di = i1 - i0, dj = j1 - j0;
-            float nearClear = lay.CrossHalf(i0, j0, di, dj) + CityBuilder.CornerClear, farClear = lay.CrossHalf(i1, j1, -di, -dj) + CityBuilder.CornerClear;
             foreach (int sign in new[] { 1, -1 })
             {
                 char block = sign > 0 ? rightBlock : leftBlock;
@@ -496,9 +494,7 @@ public class TrafficLightsGenerator : Component
                     if (rng.Value >= propChance) continue;
                     var kind = (StreetPropKind)rng.Range(0, 4);
                     if (open && MathF.Abs(s - lay.BlockPitch / 2f) < 14f) continue;
-                    // Clear of the corners, where a bus turning at full lock rides over the sidewalk.
-                    float along = Math.Clamp(s + rng.Range(-4f, 4f), nearClear, lay.BlockPitch - farClear);
-                    var at = a + forward * along + right * (sign * lateral);
+                    var at = a + forward * (s + rng.Range(-4f, 4f)) + right * (sign * lateral);
                     var prop = parent.CreateChild($"{kind} {made++}");
                     // Benches face the street; signs face the traffic of their side.
                     var face = kind == StreetPropKind.Sign ? -forward * sign : -right * sign;
