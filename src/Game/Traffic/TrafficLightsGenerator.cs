@@ -95,11 +95,12 @@ public class TrafficLightsGenerator : Component
 
     /// <summary>
     /// Where an arm's signal pole stands: this far out from the road it crosses (the stop line is 6 m out,
-    /// so 3 m before it) and this far from the kerb, at the back of the sidewalk behind the walkers' lanes.
-    /// A bus turning at full lock from its lane anywhere between the stop line and the junction's middle
-    /// sweeps the corner's sidewalk nearer than that, its inner side over the kerb.
+    /// so 5 m before it, in sight of a driver there) and this far from the kerb, at the back of the sidewalk
+    /// behind the walkers' lanes. A bus turning at full lock from its lane anywhere between the stop line
+    /// and the junction's middle sweeps the corner's sidewalk nearer than that, its inner side over the
+    /// kerb; about there stands the point it turns round, which its body never reaches.
     /// </summary>
-    private const float PoleAlong = 9f, PoleFromKerb = 3.4f;
+    private const float PoleAlong = 11f, PoleFromKerb = 3.4f;
 
     /// <summary>A walk head's own pole, on the straight side of a T-junction: at the crosswalk's end, near the kerb.</summary>
     private const float WalkPoleAlong = 5.6f, WalkPoleFromKerb = 1.2f;
@@ -370,7 +371,7 @@ public class TrafficLightsGenerator : Component
         float armHalf = lay.HalfRoadOf(i, j, i + di, j + dj);
         float stopLine = half + 6f;
 
-        // Right of the approach, at the back of the sidewalk a little before the stop line: the vehicle head
+        // Right of the approach, at the back of the sidewalk before the stop line: the vehicle head
         // facing the traffic, and a pedestrian head facing across.
         var pole = Pole(lights, $"Signal {index}", centre + d * (half + PoleAlong) + right * (armHalf + PoleFromKerb), 3.5f);
         arm.Pole = pole;

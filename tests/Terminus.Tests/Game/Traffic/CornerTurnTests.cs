@@ -21,10 +21,12 @@ public class CornerTurnTests(ITestOutputHelper output)
 {
     /// <summary>
     /// Both buses, right (1) and left (-1), the front bumper this many metres before the junction's middle:
-    /// on the crosswalk, where a newcomer who has crept up to the corner starts turning, at the crosswalk's
-    /// inner edge and at the middle. A right turn from the crosswalk ends with the bus over the corner's
-    /// sidewalk, its wheels up the kerb. (At 43 degrees of lock the turn from the stop line itself would
-    /// circle through the corner block: the front wheels would not get past the stop line.)
+    /// on the crosswalk (where a newcomer who has crept up to the corner starts turning), at the
+    /// crosswalk's inner edge and at the middle. A right turn from the crosswalk ends with the bus over the
+    /// corner's sidewalk, its wheels up the kerb. From the stop line itself, at 43 degrees of lock, the
+    /// front wheels never get past the line: the bus circles over the corner's sidewalk into the block,
+    /// where the block's own planters stop it; a left turn from the crosswalk ends in the grounds of the
+    /// block across the way.
     /// </summary>
     public static TheoryData<string, int, float> Turns()
     {
