@@ -179,6 +179,13 @@ internal sealed partial class CityBuilder
         Quad(paving, f.At(s0, kerbStone), f.At(s1, kerbStone), f.At(s1, w), f.At(s0, w), h);
     }
 
+    /// <summary>
+    /// How far along a block's side, from its kerb corner, the sidewalk is kept clear of lamps: a 12 m bus
+    /// turning at full lock from its lane between the stop line and the junction's middle comes out over
+    /// the sidewalk of the road it turns into for about this far.
+    /// </summary>
+    public const float CornerClear = 14f;
+
     // Trees a little back from the kerb, lamps at its edge with their arms over the road.
     private void StreetTrees(MeshSet set, float x0, float z0, float x1, float z1, bool apron, int group)
     {
@@ -192,12 +199,19 @@ internal sealed partial class CityBuilder
             float start = r + 3f, end = len - r - 3f;
             bool InEntrance(float s) => apron && MathF.Abs(s - len * 0.5f) < EntranceWidth * 0.5f + 2f;
             int lampCount = Math.Max(1, (int)MathF.Floor((end - start) / lampSpacing) + 1);
-            float lampStep = lampCount > 1 ? (end - start) / (lampCount - 1) : 0f;
+            // As many lamps as the spacing gives, but the first and last stand back from the corners, where a
+            // bus turning at full lock rides over the sidewalk.
+            float lampStart = MathF.Min(MathF.Max(start, CornerClear), len * 0.5f), lampEnd = len - lampStart;
+            float lampStep = lampCount > 1 ? (lampEnd - lampStart) / (lampCount - 1) : 0f;
             var lampsHere = new List<float>();
             for (int k = 0; k < lampCount; k++)
             {
                 // Alternate sides of the street: each block lights its own side with every other lamp.
-                float s = lampCount > 1 ? start + lampStep * k : len * 0.5f;
+                float s = lampCount > 1 ? lampStart + lampStep * k : len * 0.5f;
+                // Trees keep clear of where the lamps stood before they moved back from the corners too, so
+                // the city's trees (and all it draws after them) stay where they were.
+                float slot = lampCount > 1 ? start + (end - start) / (lampCount - 1) * k : s;
+                if (!InEntrance(slot)) lampsHere.Add(slot);
                 if (InEntrance(s)) continue;
                 var at = f.At(s, 0.5f, h);
                 var lens = StreetFurniture.LampPost(plain, lamp, at, -f.Inward);
@@ -212,7 +226,7 @@ internal sealed partial class CityBuilder
                 bool nearLamp = false;
                 foreach (var ls in lampsHere)
                     if (MathF.Abs(ls - s) < 3f) nearLamp = true;
-                if (nearLamp || rng.Value < 0.12f) continue;
+                if (nearLamp || s < CornerClear || s > len - CornerClear || rng.Value < 0.12f) continue;
                 var at = f.At(s, 1.6f, h);
                 float height = rng.Range(6f, 9f);
                 StreetFurniture.Tree(plain, at, height, Pick(StreetFurniture.Leaves), false, rng.Range(0, 6));

@@ -13,5 +13,6 @@ public class BcycleGyroController : LaneFollower
         minimumGap = 1.5f;
         stopDistance = 4f;
         lookAhead = 12f;
+        pressedSeconds = 1.5f;
     }
 }

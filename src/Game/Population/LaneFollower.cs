@@ -50,6 +50,16 @@ public abstract class LaneFollower : Component
     public float playerStuckSeconds = 12f;
 
     /// <summary>
+    /// Seconds the player's vehicle may press against it before it is put back elsewhere; 0: never. A
+    /// cyclist waiting at the kerb by a bus that turns tight round the corner would otherwise pin the bus
+    /// there (it does not give way, and a bus does not push it).
+    /// </summary>
+    public float pressedSeconds;
+
+    private float pressedTime;
+    private long pressedFrame = -10;
+
+    /// <summary>
     /// Seconds at one red after which either light lets it go: longer than any light cycle, so it only
     /// matters on a way that an arrow alone releases.
     /// </summary>
@@ -198,6 +208,14 @@ public abstract class LaneFollower : Component
         }
 
         if (heldTime > (waitingOnPlayer ? playerStuckSeconds : stuckSeconds)) Respawn(reg);
+
+        pressedTime = Time.FrameCount - pressedFrame <= 1 ? pressedTime + dt : 0f;
+        if (pressedSeconds > 0f && pressedTime > pressedSeconds) Respawn(reg);
+    }
+
+    protected override void OnCollisionStay(Collision collision)
+    {
+        if (collision.tag == "Player" || (collision.rigidbody?.CompareTag("Player") ?? false)) pressedFrame = Time.FrameCount;
     }
 
     /// <summary>
@@ -412,6 +430,7 @@ public abstract class LaneFollower : Component
     internal void Respawn(AgentRegistry reg)
     {
         heldTime = 0f;
+        pressedTime = 0f;
         if (network == null) return;
         var bus = reg.Player;
         for (int attempt = 0; attempt < 24; attempt++)

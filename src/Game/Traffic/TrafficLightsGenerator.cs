@@ -54,7 +54,7 @@ public class TrafficLightsGenerator : Component
     /// <summary>Speed (m/s) a body must exceed to break a prop.</summary>
     public int propBreakSpeed = 2;
 
-    /// <summary>Signal poles are solid (thin box colliders, 1.2 m from the kerb).</summary>
+    /// <summary>Signal poles are solid (thin box colliders at the back of the sidewalk, clear of a bus turning at full lock).</summary>
     public bool poleColliders = true;
 
     /// <summary>
@@ -93,8 +93,17 @@ public class TrafficLightsGenerator : Component
 
     public CityLayout? Layout => layout ??= MakeLayout();
 
-    /// <summary>How far a signal head stands past the stop line, and from the kerb.</summary>
-    private const float PoleAlong = 6.3f, PoleFromKerb = 1.2f, WalkPoleAlong = 5.6f;
+    /// <summary>
+    /// Where an arm's signal pole stands: this far out from the road it crosses (the stop line is 6 m out,
+    /// so 5 m before it, in sight of a driver there) and this far from the kerb, at the back of the sidewalk
+    /// behind the walkers' lanes. A bus turning at full lock from its lane anywhere between the stop line
+    /// and the junction's middle sweeps the corner's sidewalk nearer than that, its inner side over the
+    /// kerb; about there stands the point it turns round, which its body never reaches.
+    /// </summary>
+    private const float PoleAlong = 11f, PoleFromKerb = 3.4f;
+
+    /// <summary>A walk head's own pole, on the straight side of a T-junction: at the crosswalk's end, near the kerb.</summary>
+    private const float WalkPoleAlong = 5.6f, WalkPoleFromKerb = 1.2f;
 
     protected override void OnCreate() => Build(reportMissing: false);
 
@@ -270,6 +279,7 @@ public class TrafficLightsGenerator : Component
         public ViewCarSemaphore Car = null!;
         public ViewPeopleSemaphore[] Walk = [];
         public SemaphoreMovementSide Zone = null!;
+        public SceneObject? Pole;
     }
 
     private void EquipJunction(CityLayout lay, SceneObject slot, int i, int j, float jitter)
@@ -285,6 +295,7 @@ public class TrafficLightsGenerator : Component
         var lights = slot.CreateChild("Lights");
         lights.Transform.Position = centre;
         for (int n = 0; n < arms.Count; n++) EquipArm(lay, lights, centre, arms[n], n, i, j);
+        for (int n = 0; n < arms.Count; n++) EquipFarWalk(lay, lights, centre, arms[n], arms, n, i, j);
 
         bool twoWay = Listed(twoWayJunctions, i, j);
         var north = arms.Where(a => a.Out.Z != 0f).ToList();
@@ -359,24 +370,16 @@ public class TrafficLightsGenerator : Component
         float half = lay.CrossHalf(i, j, di, dj);
         float armHalf = lay.HalfRoadOf(i, j, i + di, j + dj);
         float stopLine = half + 6f;
-        float kerbSide = armHalf + PoleFromKerb;
 
-        // Right of the approach: the vehicle head facing the traffic, and a pedestrian head facing across.
-        var pole = Pole(lights, $"Signal {index}", centre + d * (half + PoleAlong) + right * kerbSide, 3.5f);
+        // Right of the approach, at the back of the sidewalk before the stop line: the vehicle head
+        // facing the traffic, and a pedestrian head facing across.
+        var pole = Pole(lights, $"Signal {index}", centre + d * (half + PoleAlong) + right * (armHalf + PoleFromKerb), 3.5f);
+        arm.Pole = pole;
         var carObj = pole.CreateChild("Vehicle Head");
         carObj.Transform.SetPositionAndRotation(pole.Transform.Position + new Vector3(0f, 2.35f, 0f) + d * 0.1f, Facing(d));
         carObj.AddComponent(new SignalHeadModel());
         arm.Car = carObj.AddComponent(new ViewCarSemaphore());
-        var walkNear = WalkHead(pole, pole.Transform.Position - right * 0.1f, -right);
-
-        // The far end of the crosswalk.
-        var farPole = Pole(lights, $"Walk Signal {index}", centre + d * (half + WalkPoleAlong) - right * kerbSide, 2.4f);
-        var walkFar = WalkHead(farPole, farPole.Transform.Position + right * 0.1f, right);
-        arm.Walk = [walkNear, walkFar];
-        int junction = junctionCentres.Count;
-        AddLamps(carObj, junction);
-        AddLamps(walkNear.SceneObject, junction);
-        AddLamps(walkFar.SceneObject, junction);
+        arm.Walk = [WalkHead(pole, pole.Transform.Position - right * 0.1f, -right), null!];
 
         var zoneObj = lights.CreateChild($"Crossing {index}");
         zoneObj.Tag = SemaphoreMovementSide.ZoneTag;
@@ -385,6 +388,7 @@ public class TrafficLightsGenerator : Component
         arm.Zone = zoneObj.AddComponent(new SemaphoreMovementSide
         {
             carSemaphores = [arm.Car],
+            // The far head is placed with the junction's other arms; the array is the one the arm keeps.
             peopleSemaphores = arm.Walk,
             approachDirection = heading,
             // The middle of the lanes arriving here: the one lane's centre, or between an avenue's two.
@@ -392,6 +396,38 @@ public class TrafficLightsGenerator : Component
             approachHalfWidth = armHalf * 0.5f,
         });
         zones.Add(arm.Zone);
+    }
+
+    /// <summary>
+    /// The pedestrian head at the far (left) end of an arm's crosswalk. That corner is the inner corner of
+    /// the turns into and out of the arm on its left, whose buses sweep its sidewalk near the junction, so
+    /// the head goes on that arm's signal pole, which stands on the line of this crosswalk where the corner
+    /// is clear; with no arm there (the straight side of a T-junction) it gets a short pole of its own at
+    /// the crosswalk's end.
+    /// </summary>
+    private void EquipFarWalk(CityLayout lay, SceneObject lights, Vector3 centre, Arm arm, List<Arm> arms, int index, int i, int j)
+    {
+        var d = arm.Out;
+        var right = new Vector3(-d.Z, 0f, d.X);
+        var left = arms.Find(a => Vector3.Dot(a.Out, -right) > 0.9f);
+        ViewPeopleSemaphore walkFar;
+        if (left?.Pole is { } shared)
+        {
+            walkFar = WalkHead(shared, shared.Transform.Position + right * 0.1f + d * 0.1f, right);
+        }
+        else
+        {
+            int di = (int)MathF.Round(d.X), dj = (int)MathF.Round(d.Z);
+            float half = lay.CrossHalf(i, j, di, dj);
+            float armHalf = lay.HalfRoadOf(i, j, i + di, j + dj);
+            var farPole = Pole(lights, $"Walk Signal {index}", centre + d * (half + WalkPoleAlong) - right * (armHalf + WalkPoleFromKerb), 2.4f);
+            walkFar = WalkHead(farPole, farPole.Transform.Position + right * 0.1f, right);
+        }
+        arm.Walk[1] = walkFar;
+        int junction = junctionCentres.Count;
+        AddLamps(arm.Car.SceneObject, junction);
+        AddLamps(arm.Walk[0].SceneObject, junction);
+        AddLamps(walkFar.SceneObject, junction);
     }
 
     // The lamps are the head's renderers other than its housing; the model makes them on creation, so

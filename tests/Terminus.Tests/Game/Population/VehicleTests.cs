@@ -191,3 +191,44 @@ public class VehicleTests
         Assert.All(cars, c => Assert.True(Vector3.Distance(c.Transform.Position, bus.Transform.Position) > 10f));
     }
 }
+
+/// <summary>A cyclist waiting at a red light by the kerb, pressed by the player's bus turning tight round the corner.</summary>
+public class CyclistPressedTests
+{
+    [Fact]
+    public void A_cyclist_the_bus_presses_against_is_put_back_elsewhere_so_the_bus_is_not_pinned()
+    {
+        using var game = new TestGame();
+        var city = PopulationRig.Layout(PopulationRig.MidMap);
+        var lanes = LaneNetwork.Build(city, 2f);
+        BcycleGyroController bike = null!;
+        Rigidbody bus = null!;
+        game.Start("t", scene =>
+        {
+            PopulationRig.Ground(scene, city);
+            PopulationRig.Zone(scene, city, 1, 1, 0, -1);
+            var o = scene.CreateObject("Cyclist");
+            o.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 90f });
+            o.AddComponent(new BoxCollider { size = new Vector3(0.6f, 1.7f, 1.8f), center = new Vector3(0f, 0.85f, 0f) });
+            bike = o.AddComponent(new BcycleGyroController());
+            bike.Place(lanes, lanes.Lane(1, 0, 1, 1)!, 40f);
+        });
+        // Red: it rides up to the stop line and waits there.
+        Assert.True(game.StepUntil(() => bike.WaitingOnLight, 60 * 30));
+        var at = bike.Transform.Position;
+        // The bus alongside on its left, its side swinging in against the cyclist.
+        var busObject = game.Scene.CreateObject("Bus");
+        busObject.Tag = "Player";
+        busObject.Transform.Position = at + new Vector3(-2.2f, 1.6f, 0f);
+        bus = busObject.AddComponent(new Rigidbody { mass = 11000f, useGravity = false });
+        busObject.AddComponent(new BoxCollider { size = new Vector3(2.5f, 2.8f, 12f) });
+        for (int f = 0; f < 60 * 4; f++)
+        {
+            bus.velocity = new Vector3(1f, 0f, 0f);
+            game.Step();
+        }
+        Assert.True(bike.Respawns >= 1, "the cyclist gave way");
+        Assert.True(Vector3.Distance(bike.Transform.Position, at) > 30f, $"it stands {Vector3.Distance(bike.Transform.Position, at):F1} m from where it waited");
+        Assert.True(busObject.Transform.Position.X > at.X - 0.5f, "the bus moved on through where the cyclist stood");
+    }
+}
