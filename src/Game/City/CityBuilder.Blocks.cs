@@ -81,7 +81,7 @@ internal sealed partial class CityBuilder
             case 'L': ParkingLot(set, inner, lot, bx + bz * 1000); break;
             case 'U': Suburb(set, inner); break;
             case 'W': Warehouses(set, inner); break;
-            case 'Y': Depot(set, inner, bx + bz * 1000); break;
+            case 'Y': Depot(set, inner, bx + bz * 1000, owner); break;
             case 'Q': Quay(set, inner); break;
             default: Flat(set[CityMaterials.Paving], inner.Min, inner.Max, h); break;
         }

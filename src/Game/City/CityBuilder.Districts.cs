@@ -1,5 +1,6 @@
 using System.Numerics;
 using Terminus.Game.Content.City;
+using Terminus.Platform.Core;
 using Terminus.Platform.Rendering;
 
 namespace Terminus.Game.City;
@@ -144,9 +145,11 @@ internal sealed partial class CityBuilder
     }
 
     // Y: the bus depot: a wide open asphalt apron entered from every side, a long shed on posts along
-    // its north edge with buses parked under it, a workshop at its west end and painted bays.
-    private void Depot(MeshSet set, Inner b, int group)
+    // its north edge with buses parked under it, a workshop at its west end and painted bays. Its gates
+    // (the west, south and east entrances; the shed closes the north one) have warning lamps and a signal.
+    private void Depot(MeshSet set, Inner b, int group, SceneObject owner)
     {
+        DepotGates(b, owner);
         var asphalt = set[CityMaterials.Asphalt];
         asphalt.Color = Color.White;
         Flat(asphalt, b.Min, b.Max, 0f);
@@ -190,6 +193,40 @@ internal sealed partial class CityBuilder
         Flat(paint, new Vector2(shedX0, shedZ - shedDeep * 0.5f - 0.4f), new Vector2(shedX1, shedZ - shedDeep * 0.5f - 0.1f), PaintLift);
         Flat(paint, new Vector2(c.X - 0.15f, b.Z0 + 4f), new Vector2(c.X + 0.15f, shedZ - shedDeep * 0.5f - 6f), PaintLift);
         paint.Color = Color.White;
+    }
+
+    /// <summary>The depot's gate sides (see <see cref="Inner.Side"/>) and the names their objects carry.</summary>
+    public static readonly (int Side, string Name)[] DepotGateSides = [(0, "South Gate"), (1, "East Gate"), (3, "West Gate")];
+
+    // At each gate, on the sidewalk either side of the way in: the amber warning lamps on the driver's
+    // left, the gate's signal on the right with its entry head facing the road. Set back from the gap
+    // and the kerb, where the sidewalk keeps no trees or lamp posts, out of a turning bus's sweep.
+    // The prefabs carry no colliders.
+    private void DepotGates(Inner b, SceneObject owner)
+    {
+        var lampsPrefab = assets.Prefab("city/warning_lamps");
+        var signalPrefab = assets.Prefab("city/gate_signal");
+        if (lampsPrefab == null || signalPrefab == null)
+        {
+            scene.Host.Log.Warn("CityGenerator: the prefab city/warning_lamps or city/gate_signal is missing; the depot's gates stand without lamps.");
+            return;
+        }
+        var gates = Child(owner, "Depot Gates");
+        float half = EntranceWidth * 0.5f + 1.5f, back = -0.9f;
+        foreach (var (side, name) in DepotGateSides)
+        {
+            var f = b.Side(side);
+            float mid = b.Len(side) * 0.5f;
+            var outward = -f.Inward;
+            var facing = Mathx.Euler(0f, MathF.Atan2(outward.X, outward.Z) * Mathx.Rad2Deg, 0f);
+            var gate = Child(gates, name);
+            gate.Transform.LocalPosition = f.At(mid, back, b.Y);
+            var lampsAt = scene.Instantiate(lampsPrefab, f.At(mid - half, back, b.Y), facing, gate.Transform);
+            lampsAt.Name = "Warning Lamps";
+            var signal = scene.Instantiate(signalPrefab, f.At(mid + half, back, b.Y), facing, gate.Transform);
+            signal.Name = "Signal";
+            Objects += 2;
+        }
     }
 
     /// <summary>A parked bus, facing north, its back at <paramref name="at"/> minus half its length.</summary>

@@ -69,6 +69,7 @@ internal sealed partial class CityBuilder
         for (int bz = 0; bz < L.BlocksZ; bz++)
             for (int bx = 0; bx < L.BlocksX; bx++)
                 BuildBlock(Child(blocks, $"Block {bx}_{bz}"), bx, bz, lot);
+        BuildRoadworks(Child(root, "Roadworks"));
         BuildLamps(Child(root, "Lamps"));
         root.AddComponent<TreeCrowns>().Set(crowns);
     }

@@ -10,7 +10,8 @@ namespace Terminus.Game.City;
 /// <summary>
 /// Builds the city under its object when it is created, from a compact map and a seed: the ground, the
 /// roads (tagged "Road") with their markings, junction slots and crosswalks, kerbs and sidewalks, the
-/// buildings of each block, parks, the bus terminal, the parking lot, trees and street lamps. The same
+/// buildings of each block, parks, the bus terminal, the parking lot, the depot's gate lamps and signals,
+/// roadworks on the west edge road, trees and street lamps. The same
 /// fields and seed always give the same city. Keep the object at the world origin: the layout's
 /// coordinates are world coordinates.
 /// </summary>
