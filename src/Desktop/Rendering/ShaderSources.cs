@@ -133,40 +133,31 @@ internal static class ShaderSources
         float highlight(float x, float n) { return x / (n - n * x + x); }
 
         #ifdef SHADOWS
-        // How much sun reaches this pixel (1 lit, 0 shadowed), for a surface the sun faces (ndl > 0).
-        float sunShadow(vec3 n, float ndl)
+        float sunShadow(vec3 n)
         {
             // Pushed out along the normal (in the light's space) against acne on slopes.
             vec3 p = (fragLightPos + lightNormal(n) * shadowNormalOffset) * 0.5 + 0.5;
-            float z = p.z - shadowBias * (1.0 + 2.0 * (1.0 - ndl));
+            float slope = 1.0 - clamp(dot(n, -sunDir), 0.0, 1.0);
+            float z = p.z - shadowBias * (1.0 + 2.0 * slope);
+        #if defined(HW_SHADOW) && defined(SOFT_SHADOWS)
+            // Each filtered lookup compares and blends 2x2 texels; four of them soften the edge further.
+            float o = 0.75 * shadowTexel;
+            float lit = (texture(shadowMap, vec3(p.xy + vec2(-o, -o), z)) + texture(shadowMap, vec3(p.xy + vec2(o, -o), z))
+                + texture(shadowMap, vec3(p.xy + vec2(-o, o), z)) + texture(shadowMap, vec3(p.xy + vec2(o, o), z))) * 0.25;
+        #elif defined(HW_SHADOW)
+            // One filtered lookup: four compared texels blended. Compiled apart from the soft version,
+            // because a software rasteriser would run both sides of a branch between them.
+            float lit = texture(shadowMap, vec3(p.xy, z));
+        #else
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (z > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            lit /= 9.0;
+        #endif
             // Outside the covered square (and towards its edge) there is no shadow.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0) * step(p.z, 1.0);
-            // The lookups only where they can change the picture: on faces turned to the sun, inside the
-            // square. A loop of none or one pass, because a software rasteriser runs both sides of an
-            // "if" but leaves a loop as soon as no pixel of its block still runs it, so walls turned
-            // away from the sun and the far city skip them. No mipmaps: the level is given, not derived.
-            int looks = (ndl > 0.0 && fade > 0.0) ? 1 : 0;
-            float lit = 1.0;
-            for (int k = 0; k < looks; k++)
-            {
-        #if defined(HW_SHADOW) && defined(SOFT_SHADOWS)
-                // Each filtered lookup compares and blends 2x2 texels; four of them soften the edge further.
-                float o = 0.75 * shadowTexel;
-                lit = (textureLod(shadowMap, vec3(p.xy + vec2(-o, -o), z), 0.0) + textureLod(shadowMap, vec3(p.xy + vec2(o, -o), z), 0.0)
-                    + textureLod(shadowMap, vec3(p.xy + vec2(-o, o), z), 0.0) + textureLod(shadowMap, vec3(p.xy + vec2(o, o), z), 0.0)) * 0.25;
-        #elif defined(HW_SHADOW)
-                // One filtered lookup: four compared texels blended. Compiled apart from the soft version,
-                // because a software rasteriser would run both sides of a branch between them.
-                lit = textureLod(shadowMap, vec3(p.xy, z), 0.0);
-        #else
-                lit = 0.0;
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        lit += (z > textureLod(shadowMap, p.xy + vec2(x, y) * shadowTexel, 0.0).r) ? 0.0 : 1.0;
-                lit /= 9.0;
-        #endif
-            }
             return mix(1.0, lit, fade);
         }
         #endif
@@ -204,12 +195,12 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             if (doubleSided != 0) n *= (gl_FrontFacing ? 1.0 : -1.0) * faceSign;
         #endif
-            float ndl = max(dot(n, -sunDir), 0.0);
         #ifdef SHADOWS
-            float shadow = sunShadow(n, ndl);
+            float shadow = sunShadow(n);
         #else
             float shadow = 1.0;
         #endif
+            float ndl = max(dot(n, -sunDir), 0.0);
             float power = mix(8.0, 96.0, glossiness);
             float gloss = glossiness * 0.6;
             vec3 diffuse = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * (ndl * shadow);
