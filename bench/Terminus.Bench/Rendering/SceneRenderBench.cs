@@ -12,6 +12,8 @@ namespace Terminus.Bench.Rendering;
 /// median and 99th percentile frame time, draw calls, triangles, lights, and the renderer's parts with
 /// their processor time. Extra arguments go to the game's command line (e.g. <c>--autopilot --set-int TruckLevelID=3</c>).
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Terminus.Bench -- render-scene city</c>.
+/// With <c>--frame-at N --shot FILE</c> it only saves frame N of a run stepped at a fixed 1/60 s, the same
+/// picture on every run and build, for comparing two builds' pictures (<c>--set-int Quality=2</c> for High).
 /// </summary>
 public static class SceneRenderBench
 {
@@ -26,6 +28,8 @@ public static class SceneRenderBench
             frames = n;
             extra.RemoveRange(at, 2);
         }
+        int frameAt = TakeInt(extra, "--frame-at");
+        string? shotPath = TakeString(extra, "--shot");
         if (!WindowRunner.HasDisplay())
         {
             Console.WriteLine("render-scene: no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -55,6 +59,7 @@ public static class SceneRenderBench
             }
             using (session)
             {
+                if (frameAt > 0) return Shoot(session, frameAt, shotPath ?? Path.Combine(Path.GetTempPath(), $"terminus-scene-frame-{scene}.png"));
                 return Measure(session, scene, frames, Path.Combine(Path.GetTempPath(), $"terminus-scene-bench-{scene}.png"));
             }
         }
@@ -139,6 +144,40 @@ public static class SceneRenderBench
         Console.WriteLine("renderer parts per frame, processor time of all threads: " + string.Join(", ", names.Select((p, i) => $"{p} {phaseCpuMs[i] / frames:F2}")) + " ms");
         Console.WriteLine($"screenshot: {shot}");
         return code;
+    }
+
+    private static int Shoot(GameSession session, int frameAt, string shot)
+    {
+        var host = session.Host;
+        var options = new WindowOptions
+        {
+            Width = 1280,
+            Height = 720,
+            TargetFps = 0,
+            FixedStep = 1f / 60f,
+            Multisample = false,
+            Title = "Terminus scene bench",
+            OnFrame = f =>
+            {
+                if (f.Frame == frameAt - 1) f.Renderer.RequestScreenshot(shot);
+                if (f.Frame == frameAt) host.RequestQuit();
+            },
+        };
+        int code = WindowRunner.Run(host, options);
+        Console.WriteLine($"render-scene: frame {frameAt} at {host.Quality.LevelName}: {shot}");
+        return code;
+    }
+
+    private static int TakeInt(List<string> args, string name) =>
+        int.TryParse(TakeString(args, name), out int v) && v > 0 ? v : 0;
+
+    private static string? TakeString(List<string> args, string name)
+    {
+        int at = args.IndexOf(name);
+        if (at < 0 || at + 1 >= args.Count) return null;
+        string v = args[at + 1];
+        args.RemoveRange(at, 2);
+        return v;
     }
 
     internal static TimeSpan MainThreadTime(Process process)

@@ -401,8 +401,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (!sceneTargetActive) return;
         RestoreState();
         var src = new Rectangle(0, 0, sceneTarget.Texture.Width, -sceneTarget.Texture.Height);
+        // Copied over the window, not blended: blending read every pixel of the window back, and where a
+        // see-through surface left the picture's alpha below one it mixed in the window's last frame.
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(sceneTarget.Texture, src, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // The environment: sun, sky, ambient light, fog.

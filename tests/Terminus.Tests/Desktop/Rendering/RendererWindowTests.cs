@@ -202,6 +202,31 @@ public class RendererWindowTests
     }
 
     [WindowFact]
+    public void At_the_lower_render_scale_a_see_through_pane_shows_this_frame_as_the_full_scale_does()
+    {
+        Color PaneOverFlippingWall(int level)
+        {
+            using var game = new TestGame();
+            game.Host.Quality.Level = level;
+            var scene = game.StartEmpty();
+            Sun(scene);
+            var wall = new Material { MainColor = Red };
+            Solid(scene, "Wall", MeshBuilder.Box(new Vector3(8f, 8f, 0.2f)), new Vector3(0f, 0f, 3f), wall);
+            var glass = new Material { MainColor = new Color(1f, 1f, 1f, 0.5f), RenderMode = RenderMode.Transparent };
+            Solid(scene, "Pane", MeshBuilder.Box(new Vector3(3f, 3f, 0.05f)), new Vector3(0f, 0f, 1f), glass);
+            var cam = LookingAt(scene, new Vector3(0f, 0f, -4f), new Vector3(0f, 0f, 1f));
+            // The wall turns red and green frame by frame: a picture mixed with the window's last frame shows both.
+            var picture = Screenshot(game.Host, f => wall.MainColor = f.Frame % 2 == 0 ? Green : Red);
+            return At(picture, cam, new Vector3(0f, 0f, 1f));
+        }
+
+        var full = PaneOverFlippingWall(QualitySettings.Medium);
+        var scaled = PaneOverFlippingWall(QualitySettings.Low);
+        float off = MathF.Max(MathF.Abs(full.r - scaled.r), MathF.Max(MathF.Abs(full.g - scaled.g), MathF.Abs(full.b - scaled.b)));
+        Assert.True(off < 0.04f, $"the pane at full scale is {full}, at the lower scale {scaled}");
+    }
+
+    [WindowFact]
     public void A_mirror_shows_what_is_in_front_of_it_and_not_what_is_behind_it()
     {
         using var game = new TestGame();
