@@ -116,9 +116,6 @@ public sealed class PassengerGroup : Component
         standing?.SetActive(true);
     }
 
-    // The figures are made with the level, not when the bus first pulls in, so a boarding makes no garbage.
-    protected override void OnFirstFrame() => Prepare();
-
     /// <summary>The group's people, laid out once for its count, area and seed.</summary>
     private Person[] People_()
     {
@@ -197,6 +194,10 @@ public sealed class PassengerGroup : Component
 
     protected override void OnFrame()
     {
+        // The figures are made on the level's first frame, not when the bus first pulls in, so a boarding
+        // makes no garbage. Not in the first-frame moment: the levels not played are switched off only then,
+        // and their stops need no figures.
+        if (walkers.Length != People) Prepare();
         if (walk == WalkKind.None || arrived >= walkers.Length) return;
         float t = Time.Time - walkStart;
         foreach (var w in walkers)
