@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
@@ -24,25 +23,39 @@ public sealed class Checkpoint : Component
         trans = Transform;
         sizeTemp = trans.LocalScale.Y;
         Ease();
-        StartRoutine(ScaleChange(), "ScaleChange");
+        RestartPulse();
     }
 
-    // Hiding a checkpoint ends its routines; when the route shows it again the pulse carries on.
+    // Hiding a checkpoint stops its pulse; when the route shows it again the pulse carries on.
     protected override void OnEnabled()
     {
-        if (trans != null && !IsRoutineRunning("ScaleChange")) StartRoutine(ScaleChange(), "ScaleChange");
+        if (trans != null) RestartPulse();
     }
 
-    protected override void OnFrame() => Ease();
-
-    private IEnumerator ScaleChange()
+    protected override void OnFrame()
     {
-        while (true)
-        {
-            yield return Wait.Seconds(delayTime);
-            state = !state;
-            sizeTemp = state ? maxSize : minSize;
-        }
+        Ease();
+        Pulse();
+    }
+
+    // When the pulse next swaps its target height: kept in fields and stepped by the frame rather than
+    // by a routine, so showing the next checkpoint makes no garbage.
+    private double nextSwap;
+    private long pulseFrame;
+
+    private void RestartPulse()
+    {
+        nextSwap = Time.TimeAsDouble + delayTime;
+        pulseFrame = Time.FrameCount;
+    }
+
+    private void Pulse()
+    {
+        if (trans == null || Time.FrameCount <= pulseFrame || Time.TimeAsDouble < nextSwap - 1e-9) return;
+        state = !state;
+        sizeTemp = state ? maxSize : minSize;
+        nextSwap = Time.TimeAsDouble + delayTime;
+        pulseFrame = Time.FrameCount;
     }
 
     private void Ease()

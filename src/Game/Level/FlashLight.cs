@@ -40,6 +40,9 @@ public sealed class FlashLight : Component
 
     protected override void OnFrame()
     {
+        // The lamp blinks on while the indicator is switched off or has no target: it stops only when
+        // cancelled or disabled.
+        Blink();
         if (tTarget == null || !isActive || tLeft == null || tRight == null) return;
         var target = tTarget.Position;
         distanceLeft = Vector3.Distance(tLeft.Position, target);
@@ -49,48 +52,50 @@ public sealed class FlashLight : Component
         if (distanceLeft > distanceRight)
         {
             cancelled = false;
-            if (!fRight || !IsRoutineRunning("RightFlashing")) StartRoutine(RightFlashing(), "RightFlashing");
+            if (!fRight || blinking != Side.Right) StartBlinking(Side.Right);
         }
         else if (distanceLeft < distanceRight)
         {
             cancelled = false;
-            if (!fLeft || !IsRoutineRunning("LeftFlashing")) StartRoutine(LeftFlashing(), "LeftFlashing");
+            if (!fLeft || blinking != Side.Left) StartBlinking(Side.Left);
         }
         else
         {
-            StopRoutine("RightFlashing");
-            StopRoutine("LeftFlashing");
+            // The lamps keep what they show.
+            blinking = Side.None;
             // Once per stretch dead ahead: a straight road would otherwise write it every frame.
             if (!cancelled) Log.Info("Cancel");
             cancelled = true;
         }
     }
 
-    private IEnumerator RightFlashing()
+    protected override void OnDisabled() => blinking = Side.None;
+
+    private enum Side { None, Left, Right }
+
+    // The side blinking now, whether its lamp is lit, and when it next changes. Kept in fields and
+    // stepped by the frame rather than by a routine, so a turn of the route makes no garbage.
+    private Side blinking;
+    private bool lit;
+    private double nextChange;
+
+    private void StartBlinking(Side side)
     {
-        StopRoutine("LeftFlashing");
-        fRight = true;
-        fLeft = false;
-        return Blink(dark: flashLights[0], blinking: flashLights[1]);
+        fRight = side == Side.Right;
+        fLeft = side == Side.Left;
+        blinking = side;
+        flashLights[side == Side.Right ? 0 : 1].intensity = 0f;
+        flashLights[side == Side.Right ? 1 : 0].intensity = 0f;
+        lit = false;
+        nextChange = Time.TimeAsDouble + flashTime;
     }
 
-    private IEnumerator LeftFlashing()
+    private void Blink()
     {
-        StopRoutine("RightFlashing");
-        fLeft = true;
-        fRight = false;
-        return Blink(dark: flashLights[1], blinking: flashLights[0]);
-    }
-
-    private IEnumerator Blink(Light dark, Light blinking)
-    {
-        dark.intensity = 0f;
-        while (true)
-        {
-            blinking.intensity = 0f;
-            yield return Wait.Seconds(flashTime);
-            blinking.intensity = 1f;
-            yield return Wait.Seconds(flashTime);
-        }
+        if (blinking == Side.None) return;
+        if (Time.TimeAsDouble < nextChange - 1e-9) return;
+        lit = !lit;
+        flashLights[blinking == Side.Right ? 1 : 0].intensity = lit ? 1f : 0f;
+        nextChange = Time.TimeAsDouble + flashTime;
     }
 }

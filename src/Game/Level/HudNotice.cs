@@ -1,4 +1,3 @@
-using System.Collections;
 using Terminus.Platform.Core;
 
 namespace Terminus.Game.Level;
@@ -12,14 +11,25 @@ public sealed class HudNotice : Component
     /// <summary>Seconds of game time the notice stays up; 0 or less keeps it until something hides it.</summary>
     public float seconds = 4f;
 
+    // When the notice hides, and whether it does: kept in fields and checked each frame rather than
+    // waited for by a routine, so showing a notice makes no garbage.
+    private bool hiding;
+    private double hideAt;
+    private long shownFrame;
+
     protected override void OnEnabled()
     {
-        if (seconds > 0f) StartRoutine(HideLater(), "HideLater");
+        hiding = seconds > 0f;
+        hideAt = Time.TimeAsDouble + seconds;
+        shownFrame = Time.FrameCount;
     }
 
-    private IEnumerator HideLater()
+    protected override void OnDisabled() => hiding = false;
+
+    protected override void OnFrame()
     {
-        yield return Wait.Seconds(seconds);
+        if (!hiding || Time.FrameCount <= shownFrame || Time.TimeAsDouble < hideAt - 1e-9) return;
+        hiding = false;
         SceneObject.SetActive(false);
     }
 }

@@ -33,7 +33,8 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a foreach over them makes no garbage.</summary>
+    public ChildList Children => new(children);
 
     /// <summary>Bumped whenever the world matrix is recomputed after a change here or above; renderers use it to skip unchanged objects.</summary>
     public int Version { get; private set; }
@@ -194,11 +195,16 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         Transform? current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var c in current.children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             current = next;
         }
@@ -256,4 +262,22 @@ public sealed class Transform
     }
 
     public override string ToString() => Path;
+}
+
+/// <summary>A transform's children as a list whose enumerator is a struct, so walking them allocates nothing.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> list;
+
+    internal ChildList(List<Transform> list) => this.list = list;
+
+    public int Count => list.Count;
+
+    public Transform this[int index] => list[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

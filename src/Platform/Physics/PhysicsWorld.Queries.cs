@@ -14,10 +14,11 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
-    private readonly List<IDynamicTreeProxy> queryCandidates = new();
+    // Sized for a busy street at the start, so a query that meets more than any before grows nothing mid-level.
+    private readonly List<IDynamicTreeProxy> queryCandidates = new(256);
     private int[] rayStack = new int[64];
-    private readonly List<RaycastHit> hitBuffer = new();
-    private readonly List<Collider> overlapBuffer = new();
+    private readonly List<RaycastHit> hitBuffer = new(64);
+    private readonly List<Collider> overlapBuffer = new(64);
     private readonly Comparison<RaycastHit> byDistance = static (a, b) => a.distance.CompareTo(b.distance);
     private int queryMask;
     private bool queryTriggers;

@@ -53,6 +53,10 @@ public sealed class PassengerGroup : Component
 
     private SceneObject? standing;
     private Walker[] walkers = [];
+    private int[] order = [];
+    private Person[]? people;
+    private Vector2 peopleArea;
+    private int peopleSeed;
     private BusDoors? doors;
     private WalkKind walk;
     private float walkStart;
@@ -112,10 +116,32 @@ public sealed class PassengerGroup : Component
         standing?.SetActive(true);
     }
 
+    /// <summary>The group's people, laid out once for its count, area and seed.</summary>
+    private Person[] People_()
+    {
+        if (people == null || people.Length != People || peopleArea != area || peopleSeed != seed)
+        {
+            people = Layout(People, area, seed);
+            peopleArea = area;
+            peopleSeed = seed;
+        }
+        return people;
+    }
+
+    private Person[] Prepare()
+    {
+        var laidOut = People_();
+        if (walkers.Length != laidOut.Length)
+        {
+            walkers = MakeWalkers(laidOut);
+            order = new int[walkers.Length];
+        }
+        return laidOut;
+    }
+
     private void Begin(WalkKind kind, BusDoors? bus, Vector3 fallback, float seconds)
     {
-        var people = Layout(People, area, seed);
-        if (walkers.Length != people.Length) walkers = MakeWalkers(people);
+        var people = Prepare();
         doors = bus;
         walk = kind;
         walkStart = Time.Time;
@@ -141,7 +167,17 @@ public sealed class PassengerGroup : Component
         }
         // Nearest first, then one after another: each has a moment to be at the door by, the last one the
         // end of the time, and whoever would miss theirs hurries.
-        var order = Enumerable.Range(0, walkers.Length).OrderBy(i => walkers[i].Length).ToArray();
+        // Shortest walk first; equal walks keep their order.
+        for (int i = 0; i < order.Length; i++)
+        {
+            int k = i;
+            while (k > 0 && walkers[order[k - 1]].Length > walkers[i].Length)
+            {
+                order[k] = order[k - 1];
+                k--;
+            }
+            order[k] = i;
+        }
         float lead = kind == WalkKind.SteppingOut ? StepOutLead : 0f;
         float budget = MathF.Max(lead + 0.2f, seconds * 0.95f);
         float gap = walkers.Length > 1 ? MathF.Min(0.35f, (budget - lead) * 0.4f / (walkers.Length - 1)) : 0f;
@@ -158,6 +194,10 @@ public sealed class PassengerGroup : Component
 
     protected override void OnFrame()
     {
+        // The figures are made on the level's first frame, not when the bus first pulls in, so a boarding
+        // makes no garbage. Not in the first-frame moment: the levels not played are switched off only then,
+        // and their stops need no figures.
+        if (walkers.Length != People) Prepare();
         if (walk == WalkKind.None || arrived >= walkers.Length) return;
         float t = Time.Time - walkStart;
         foreach (var w in walkers)
