@@ -6,7 +6,7 @@ using Terminus.Platform.UI;
 namespace Terminus.Game.Level;
 
 /// <summary>
-/// The HUD's speed (whole miles per hour) and gear (1 upwards, "R" while rolling or driving backwards)
+/// The HUD's speed (whole miles per hour) and gear (1 upwards, "R" while reverse is selected or the vehicle rolls or drives backwards)
 /// of the player's vehicle. The texts change only when the shown values change, and come from tables,
 /// so a steady drive allocates nothing.
 /// </summary>
@@ -19,6 +19,9 @@ public sealed class Speedometer : Component
 
     /// <summary>The drive model shown; the one of the vehicle tagged "Player" (or the first in the scene) when left empty.</summary>
     public VehicleController2017? controller;
+
+    /// <summary>The player's controls, whose reverse selection the gear shows; the scene's when left empty.</summary>
+    public InputSystem? controls;
     public Text? speedText;
     public Text? gearText;
 
@@ -39,10 +42,10 @@ public sealed class Speedometer : Component
         return Numbers[Math.Clamp(whole, 0, Numbers.Length - 1)];
     }
 
-    /// <summary>"R" while the vehicle rolls backwards or is driven backwards, else the gear counted from 1.</summary>
-    public static string GearLabel(int gear, float mph, bool rollingBack, float throttle)
+    /// <summary>"R" while reverse is selected or the vehicle rolls or is driven backwards, else the gear counted from 1.</summary>
+    public static string GearLabel(int gear, float mph, bool rollingBack, float throttle, bool reverseSelected = false)
     {
-        if ((rollingBack && mph >= ReverseThreshold) || throttle < -VehicleController2017.ThrottleDeadZone) return "R";
+        if (reverseSelected || (rollingBack && mph >= ReverseThreshold) || throttle < -VehicleController2017.ThrottleDeadZone) return "R";
         return Numbers[Math.Clamp(gear + 1, 1, Numbers.Length - 1)];
     }
 
@@ -56,6 +59,7 @@ public sealed class Speedometer : Component
             nextSearch = Time.Time + 0.5f;
             controller = FindWithTag("Player")?.GetComponent<VehicleController2017>() ?? FindObjectOfType<VehicleController2017>();
             if (controller == null) return;
+            controls ??= FindObjectOfType<InputSystem>();
         }
 
         float mph = controller.currentSpeed;
@@ -68,7 +72,9 @@ public sealed class Speedometer : Component
                 speedBar.fillAmount = controller.maxSpeed > 0f ? Math.Clamp(MathF.Abs(mph) / controller.maxSpeed, 0f, 1f) * barFull : 0f;
         }
 
-        string gear = GearLabel(controller.currentGear, mph, controller.reversing, controller.throttleInput);
+        // A player who selects reverse sees "R" at once, before the bus moves.
+        bool selected = controls != null && !controls.IsDestroyed && controls.reversing;
+        string gear = GearLabel(controller.currentGear, mph, controller.reversing, controller.throttleInput, selected);
         if (!ReferenceEquals(gear, shownGear))
         {
             shownGear = gear;

@@ -40,17 +40,19 @@ public class HudSpeedometerTests
 
     [Theory]
     [InlineData(0f, 0, false, 0f, "0", "1")]
+    [InlineData(0f, 0, false, 0f, "0", "R", true)] // reverse selected (the R key or button), not moving yet
     [InlineData(23.4f, 2, false, 1f, "23", "3")]
     [InlineData(47.6f, 9, false, 1f, "48", "10")]
     [InlineData(6.2f, 0, true, -1f, "6", "R")] // driving backwards
     [InlineData(0f, 0, false, -1f, "0", "R")] // reverse pressed, not moving yet
     [InlineData(0.2f, 0, true, 0f, "0", "1")] // a standing bus that creeps back a hair is not reversing
     [InlineData(3f, 0, true, 0f, "3", "R")] // rolling back with no throttle
-    public void Shows_whole_mph_and_the_gear_or_R(float mph, int gear, bool rollingBack, float throttle, string speed, string shownGear)
+    public void Shows_whole_mph_and_the_gear_or_R(float mph, int gear, bool rollingBack, float throttle, string speed, string shownGear, bool reverseSelected = false)
     {
         using var game = new TestGame();
         VehicleController2017 bus = null!;
         var rig = Start(game, scene => bus = Vehicle(scene));
+        rig.Meter.controls = game.Scene.CreateObject("Controls").AddComponent(new InputSystem { Enabled = false, reversing = reverseSelected });
         bus.currentSpeed = mph;
         bus.currentGear = gear;
         bus.reversing = rollingBack;
