@@ -86,14 +86,20 @@ internal sealed partial class CityBuilder
             Tree(set, b.Centre + new Vector3(rng.Range(-6f, 6f), 0f, rng.Range(-6f, 6f)), rng.Range(7f, 10f), rng.Value < 0.4f);
     }
 
-    // W: warehouses: two long sheds with shallow roofs on a concrete yard, loading doors facing the
-    // street on one side, a fence along the sidewalk and a few pallets.
-    private void Warehouses(MeshSet set, Inner b)
+    /// <summary>The block's ground paved in concrete, kerb to kerb, as the industrial yards are.</summary>
+    private static void ConcreteYard(MeshSet set, Inner b)
     {
         var paving = set[CityMaterials.Paving];
         paving.Color = Concrete;
         Flat(paving, b.Min, b.Max, b.Y);
         paving.Color = Color.White;
+    }
+
+    // W: warehouses: two long sheds with shallow roofs on a concrete yard, loading doors facing the
+    // street on one side, a fence along the sidewalk and a few pallets.
+    private void Warehouses(MeshSet set, Inner b)
+    {
+        ConcreteYard(set, b);
         var plain = set[CityMaterials.Plain];
         var small = set.Detail(CityMaterials.Plain);
         bool alongX = rng.Value < 0.5f;
@@ -247,10 +253,7 @@ internal sealed partial class CityBuilder
     // row, and bollards with a fence along the sidewalk.
     private void Quay(MeshSet set, Inner b)
     {
-        var paving = set[CityMaterials.Paving];
-        paving.Color = Concrete;
-        Flat(paving, b.Min, b.Max, b.Y);
-        paving.Color = Color.White;
+        ConcreteYard(set, b);
         var plain = set[CityMaterials.Plain];
         var small = set.Detail(CityMaterials.Plain);
         var paint = set[CityMaterials.Paint];
