@@ -21,7 +21,8 @@ namespace Terminus.Bench;
 /// The garage reads the level scene ahead; the bench clicks once that is done, as a player does who takes
 /// a moment over the panel (<c>--at-once</c> clicks as soon as the garage runs).
 /// <c>level-entry [entries] [level] [--at-once] [--frames]</c>, by default 5 entries into level 1;
-/// <c>level-entry --window [entries] [--at-once]</c> in a window.
+/// <c>level-entry --window [entries] [--at-once] [--frames]</c> in a window; <c>--frames</c> lists the
+/// last entry's frames and the times of the 120 frames after each entry's first drivable one.
 /// </summary>
 public static class LevelEntryBench
 {
@@ -140,7 +141,8 @@ public static class LevelEntryBench
             return 2;
         }
         bool atOnce = args.Contains("--at-once");
-        args = args.Where(a => a != "--at-once").ToArray();
+        bool verbose = args.Contains("--frames");
+        args = args.Where(a => a != "--at-once" && a != "--frames").ToArray();
         int entries = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 3;
         var profile = new MemoryProfileStore();
         profile.SetInt("TruckLevelNum", 1);
@@ -157,6 +159,13 @@ public static class LevelEntryBench
         var cpu0 = TimeSpan.Zero;
         string? failure = null;
         var changes = new List<int>();
+        var trace = new List<string>();
+        // The frames after an entry's first drivable one: the player drives them, so none should stall.
+        const int AfterFrames = 120;
+        var after = new List<List<double>>();
+        int afterLeft = 0;
+        var slow = new List<string>();
+        long lastFrameAt = 0;
         int staticChanges = 0, lastVersion = -1;
         Scene? lastScene = null;
         int code = WindowRunner.Run(host, new WindowOptions
@@ -166,8 +175,20 @@ public static class LevelEntryBench
             TargetFps = 0,
             Multisample = false,
             Title = "Terminus level entry bench",
-            OnFrame = _ =>
+            OnFrame = f =>
             {
+                long now = Stopwatch.GetTimestamp();
+                double frameMs = Stats.Ms(now - lastFrameAt);
+                lastFrameAt = now;
+                if (afterLeft > 0)
+                {
+                    after[^1].Add(frameMs);
+                    if (frameMs > 50) slow.Add($"entry {after.Count} frame {after[^1].Count}: {frameMs:F0} ms (step {f.StepMilliseconds:F0}, merges {f.Renderer.StaticMerges})");
+                    if (--afterLeft > 0) return;
+                    if (entryMs.Count >= entries) host.RequestQuit();
+                    else host.Scenes.LoadScene("Garage");
+                    return;
+                }
                 if (!entering)
                 {
                     if (host.Scenes.ActiveName != "Garage" || ++garageFrames < 10 || !(atOnce || ReadAhead(host))) return;
@@ -184,8 +205,10 @@ public static class LevelEntryBench
                     t0 = Stopwatch.GetTimestamp();
                     panel.SelectLevel(0);
                     entering = true;
+                    trace.Clear();
                     return;
                 }
+                if (verbose) trace.Add($"{host.Scenes.ActiveName}#{CityLoads(host) - loadsBefore} step {f.StepMilliseconds:F0} at {Stats.Ms(now - t0):F0}");
                 // Frames after which the set of static renderers changed: the renderer merges them again.
                 int version = RenderRegistry.Of(host.Scene).StaticVersion;
                 if (!ReferenceEquals(host.Scene, lastScene) || version != lastVersion) staticChanges++;
@@ -197,6 +220,12 @@ public static class LevelEntryBench
                 cpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds);
                 entering = false;
                 garageFrames = 0;
+                if (verbose)
+                {
+                    after.Add(new List<double>());
+                    afterLeft = AfterFrames;
+                    return;
+                }
                 if (entryMs.Count >= entries) host.RequestQuit();
                 else host.Scenes.LoadScene("Garage");
             },
@@ -210,6 +239,13 @@ public static class LevelEntryBench
         {
             Console.WriteLine(Stats.Line("  later entries (click to drivable)", entryMs.Skip(1).ToList()));
             Console.WriteLine(Stats.Line("  later entries, processor time (all threads)", cpuMs.Skip(1).ToList()));
+        }
+        if (verbose)
+        {
+            Console.WriteLine("  the last entry's frames (scene#loads, the frame's step with its drawing, ms from the click): " + string.Join(", ", trace));
+            for (int i = 0; i < after.Count; i++)
+                Console.WriteLine(Stats.Line($"  entry {i + 1}: the {AfterFrames} frames after the first drivable one", after[i]) + $"   the first {after[i][0]:F0} ms");
+            if (slow.Count > 0) Console.WriteLine("  frames over 50 ms among them: " + string.Join("; ", slow));
         }
         return 0;
     }
