@@ -160,6 +160,7 @@ public static class LevelEntryBench
         string? failure = null;
         var changes = new List<int>();
         var trace = new List<string>();
+        var firstTrace = new List<string>();
         // The frames after an entry's first drivable one: the player drives them, so none should stall.
         const int AfterFrames = 120;
         var after = new List<List<double>>();
@@ -220,6 +221,7 @@ public static class LevelEntryBench
                 cpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds);
                 entering = false;
                 garageFrames = 0;
+                if (entryMs.Count == 1) firstTrace.AddRange(trace);
                 if (verbose)
                 {
                     after.Add(new List<double>());
@@ -242,7 +244,8 @@ public static class LevelEntryBench
         }
         if (verbose)
         {
-            Console.WriteLine("  the last entry's frames (scene#loads, the frame's step with its drawing, ms from the click): " + string.Join(", ", trace));
+            Console.WriteLine("  the first entry's frames (scene#loads, the frame's step with its drawing, ms from the click): " + string.Join(", ", firstTrace));
+            if (entries > 1) Console.WriteLine("  the last entry's frames: " + string.Join(", ", trace));
             for (int i = 0; i < after.Count; i++)
                 Console.WriteLine(Stats.Line($"  entry {i + 1}: the {AfterFrames} frames after the first drivable one", after[i]) + $"   the first {after[i][0]:F0} ms");
             if (slow.Count > 0) Console.WriteLine("  frames over 50 ms among them: " + string.Join("; ", slow));
