@@ -20,8 +20,10 @@ namespace Terminus.Bench;
 /// in again) show the warm figure. Frames are stepped at 60 a second as fast as they run.
 /// The garage reads the level scene ahead; the bench clicks once that is done, as a player does who takes
 /// a moment over the panel (<c>--at-once</c> clicks as soon as the garage runs).
-/// <c>level-entry [entries] [level] [--at-once] [--frames]</c>, by default 5 entries into level 1;
-/// <c>level-entry --window [entries] [--at-once]</c> in a window.
+/// Scene switches make a full collection, as in the game (<c>--no-collect</c>: none, as before).
+/// <c>level-entry [entries] [level] [--at-once] [--frames] [--no-collect]</c>, by default 5 entries into level 1;
+/// <c>level-entry --window [entries] [--at-once] [--frames] [--no-collect]</c> in a window; <c>--frames</c> lists the
+/// last entry's frames and the times of the 120 frames after each entry's first drivable one.
 /// </summary>
 public static class LevelEntryBench
 {
@@ -33,12 +35,15 @@ public static class LevelEntryBench
         int entries = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 5;
         bool verbose = args.Contains("--frames");
         bool atOnce = args.Contains("--at-once");
-        args = args.Where(a => a != "--frames" && a != "--at-once").ToArray();
+        bool collect = !args.Contains("--no-collect");
+        args = args.Where(a => a != "--frames" && a != "--at-once" && a != "--no-collect").ToArray();
         int level = args.Length > 1 && int.TryParse(args[1], out var l) ? Math.Max(0, l) : 0;
 
         var profile = new MemoryProfileStore();
         profile.SetInt("TruckLevelNum", Math.Max(1, level + 1));
-        using var host = new GameHost(new HostOptions { Seed = 1, Profile = profile });
+        // As the game does, a scene switch makes a full collection (--no-collect: none, as tests do).
+        using var host = new GameHost(new HostOptions { Seed = 1, Profile = profile, CollectOnSceneSwitch = collect });
+        var collections = Collections.Watch(host);
         GameContent.Register(host.Assets);
         host.Scenes.AddSource(new ContentLibrary(ContentRoot(), host.Assets, host.Log, new[] { typeof(Component).Assembly, GameAssembly.Assembly }));
         var processClock = Stopwatch.StartNew();
@@ -51,6 +56,7 @@ public static class LevelEntryBench
         var entryCpuMs = new List<double>();
         var readAheadMs = new List<double>();
         var firstLoadMs = new List<double>();
+        var collectMs = new List<double>();
         int frames = 0;
         for (int e = 0; e < entries; e++)
         {
@@ -63,6 +69,7 @@ public static class LevelEntryBench
             panel.SceneObject.SetActive(true);
             host.Step(Dt);
             int loadsBefore = CityLoads(host);
+            collections.Reset();
             var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             long t0 = Stopwatch.GetTimestamp();
             panel.temp = Math.Max(panel.temp, level);
@@ -84,6 +91,7 @@ public static class LevelEntryBench
             long t1 = Stopwatch.GetTimestamp();
             entryCpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds);
             entryMs.Add(Stats.Ms(t1 - t0));
+            collectMs.Add(collections.Milliseconds);
             firstLoadMs.Add(Stats.Ms(firstAt - t0));
             // Back to the garage, as the pause menu's exit does, for the next entry.
             host.Scenes.LoadScene("Garage");
@@ -91,9 +99,10 @@ public static class LevelEntryBench
             if (host.Scenes.ActiveName != "Garage") return Fail("the garage did not come back");
         }
 
-        Console.WriteLine($"level-entry: level {level + 1} from the garage's level panel, headless, {entries} entries in one process (garage up after {garageMs:F0} ms)");
+        Console.WriteLine($"level-entry: level {level + 1} from the garage's level panel, headless, {entries} entries in one process (garage up after {garageMs:F0} ms){(collect ? "" : ", no collection at scene switches")}");
         if (!atOnce) Console.WriteLine($"  the level scene was read ahead in the garage in {readAheadMs[0]:F0} ms the first time, then {Stats.Median(readAheadMs.Skip(1).DefaultIfEmpty().ToList()):F0} ms (median)");
         Console.WriteLine($"  first entry in the process: {entryMs[0],8:F1} ms to the first drivable frame ({firstLoadMs[0]:F1} ms to the first load's scene), processor time {entryCpuMs[0]:F0} ms over all threads");
+        if (collect) Console.WriteLine($"  the full collections at its scene switches took {collectMs[0]:F0} ms of the first entry, {Stats.Median(collectMs.Skip(1).DefaultIfEmpty().ToList()):F0} ms of a later one (median)");
         if (entries > 1)
         {
             var warm = entryMs.Skip(1).ToList();
@@ -140,11 +149,15 @@ public static class LevelEntryBench
             return 2;
         }
         bool atOnce = args.Contains("--at-once");
-        args = args.Where(a => a != "--at-once").ToArray();
+        bool verbose = args.Contains("--frames");
+        bool collect = !args.Contains("--no-collect");
+        args = args.Where(a => a != "--at-once" && a != "--frames" && a != "--no-collect").ToArray();
         int entries = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 3;
         var profile = new MemoryProfileStore();
         profile.SetInt("TruckLevelNum", 1);
-        using var host = new GameHost(new HostOptions { Seed = 1, Profile = profile });
+        using var host = new GameHost(new HostOptions { Seed = 1, Profile = profile, CollectOnSceneSwitch = collect });
+        var collections = Collections.Watch(host);
+        var collectMs = new List<double>();
         GameContent.Register(host.Assets);
         host.Scenes.AddSource(new ContentLibrary(ContentRoot(), host.Assets, host.Log, new[] { typeof(Component).Assembly, GameAssembly.Assembly }));
         if (!host.Start("Garage")) return Fail("the garage scene does not load");
@@ -157,6 +170,14 @@ public static class LevelEntryBench
         var cpu0 = TimeSpan.Zero;
         string? failure = null;
         var changes = new List<int>();
+        var trace = new List<string>();
+        var firstTrace = new List<string>();
+        // The frames after an entry's first drivable one: the player drives them, so none should stall.
+        const int AfterFrames = 120;
+        var after = new List<List<double>>();
+        int afterLeft = 0;
+        var slow = new List<string>();
+        long lastFrameAt = 0;
         int staticChanges = 0, lastVersion = -1;
         Scene? lastScene = null;
         int code = WindowRunner.Run(host, new WindowOptions
@@ -166,8 +187,20 @@ public static class LevelEntryBench
             TargetFps = 0,
             Multisample = false,
             Title = "Terminus level entry bench",
-            OnFrame = _ =>
+            OnFrame = f =>
             {
+                long now = Stopwatch.GetTimestamp();
+                double frameMs = Stats.Ms(now - lastFrameAt);
+                lastFrameAt = now;
+                if (afterLeft > 0)
+                {
+                    after[^1].Add(frameMs);
+                    if (frameMs > 50) slow.Add($"entry {after.Count} frame {after[^1].Count}: {frameMs:F0} ms (step {f.StepMilliseconds:F0}, merges {f.Renderer.StaticMerges})");
+                    if (--afterLeft > 0) return;
+                    if (entryMs.Count >= entries) host.RequestQuit();
+                    else host.Scenes.LoadScene("Garage");
+                    return;
+                }
                 if (!entering)
                 {
                     if (host.Scenes.ActiveName != "Garage" || ++garageFrames < 10 || !(atOnce || ReadAhead(host))) return;
@@ -180,12 +213,15 @@ public static class LevelEntryBench
                     }
                     panel.SceneObject.SetActive(true);
                     loadsBefore = CityLoads(host);
+                    collections.Reset();
                     cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                     t0 = Stopwatch.GetTimestamp();
                     panel.SelectLevel(0);
                     entering = true;
+                    trace.Clear();
                     return;
                 }
+                if (verbose) trace.Add($"{host.Scenes.ActiveName}#{CityLoads(host) - loadsBefore} step {f.StepMilliseconds:F0} at {Stats.Ms(now - t0):F0}");
                 // Frames after which the set of static renderers changed: the renderer merges them again.
                 int version = RenderRegistry.Of(host.Scene).StaticVersion;
                 if (!ReferenceEquals(host.Scene, lastScene) || version != lastVersion) staticChanges++;
@@ -195,21 +231,38 @@ public static class LevelEntryBench
                 staticChanges = 0;
                 entryMs.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
                 cpuMs.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds);
+                collectMs.Add(collections.Milliseconds);
                 entering = false;
                 garageFrames = 0;
+                if (entryMs.Count == 1) firstTrace.AddRange(trace);
+                if (verbose)
+                {
+                    after.Add(new List<double>());
+                    afterLeft = AfterFrames;
+                    return;
+                }
                 if (entryMs.Count >= entries) host.RequestQuit();
                 else host.Scenes.LoadScene("Garage");
             },
         });
         if (failure != null) return Fail(failure);
         if (code != 0) return code;
-        Console.WriteLine($"level-entry --window: level 1 from the garage's level panel, 1280x720 Medium, {entries} entries in one process{(atOnce ? ", clicked as soon as the garage runs" : ", the level scene read ahead in the garage")}");
+        Console.WriteLine($"level-entry --window: level 1 from the garage's level panel, 1280x720 Medium, {entries} entries in one process{(atOnce ? ", clicked as soon as the garage runs" : ", the level scene read ahead in the garage")}{(collect ? "" : ", no collection at scene switches")}");
         Console.WriteLine($"  first entry in the process: {entryMs[0],8:F1} ms to the first drivable frame drawn, processor time {cpuMs[0]:F0} ms over all threads");
+        if (collect) Console.WriteLine($"  the full collections at its scene switches took {collectMs[0]:F0} ms of the first entry, {Stats.Median(collectMs.Skip(1).DefaultIfEmpty().ToList()):F0} ms of a later one (median)");
         Console.WriteLine($"  frames of an entry after which the static renderers had changed (each merges the city's batches again): {string.Join(", ", changes)}");
         if (entries > 1)
         {
             Console.WriteLine(Stats.Line("  later entries (click to drivable)", entryMs.Skip(1).ToList()));
             Console.WriteLine(Stats.Line("  later entries, processor time (all threads)", cpuMs.Skip(1).ToList()));
+        }
+        if (verbose)
+        {
+            Console.WriteLine("  the first entry's frames (scene#loads, the frame's step with its drawing, ms from the click): " + string.Join(", ", firstTrace));
+            if (entries > 1) Console.WriteLine("  the last entry's frames: " + string.Join(", ", trace));
+            for (int i = 0; i < after.Count; i++)
+                Console.WriteLine(Stats.Line($"  entry {i + 1}: the {AfterFrames} frames after the first drivable one", after[i]) + $"   the first {after[i][0]:F0} ms");
+            if (slow.Count > 0) Console.WriteLine("  frames over 50 ms among them: " + string.Join("; ", slow));
         }
         return 0;
     }
@@ -225,6 +278,28 @@ public static class LevelEntryBench
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static bool ReadAhead(GameHost host) => host.Scenes.IsPreloaded(LevelSelect.LevelScene);
+
+    /// <summary>Adds up the full collections the scene switches log ("… collected in N ms").</summary>
+    private sealed class Collections
+    {
+        private static readonly System.Text.RegularExpressions.Regex Took = new(@" collected in (\d+) ms");
+        private double ms;
+
+        public double Milliseconds => Volatile.Read(ref ms);
+
+        public static Collections Watch(GameHost host)
+        {
+            var c = new Collections();
+            host.Log.AddSink(line =>
+            {
+                var m = Took.Match(line.Message);
+                if (m.Success) c.ms += double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            });
+            return c;
+        }
+
+        public void Reset() => ms = 0;
+    }
 
     private static int CityLoads(GameHost host) => host.Scenes.History.Count(r => r.Name == LevelSelect.LevelScene);
 

@@ -158,6 +158,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Static batches in use now.</summary>
     public int StaticBatchCount => batcher.Batches.Count;
 
+    /// <summary>Times the static geometry was merged anew (a scene with the same static geometry as the last one takes its pieces over).</summary>
+    public int StaticMerges => batcher.Merges;
+
     /// <summary>The outcome of the last screenshot: its path, or null when it failed.</summary>
     public string? LastScreenshot { get; private set; }
 

@@ -566,15 +566,32 @@ public sealed class MeshBuilder
         bool flip = Flips(m);
         int count = mesh.Vertices.Length;
         var idx = mesh.GetIndices(subMesh);
-        if (remap.Length < count) remap = new int[count];
-        Array.Fill(remap, -1, 0, count);
-        foreach (int t in triangleStarts)
+        // The remap table is all −1 between calls; only the entries these triangles set are put back, so
+        // cutting a big mesh into many small shares does not clear the whole table for each share.
+        if (remap.Length < count)
         {
-            if (t < 0 || t + 2 >= idx.Length) continue;
-            int a = Use(idx[t]), b = Use(idx[t + 1]), c = Use(idx[t + 2]);
-            indices.Add(a);
-            indices.Add(flip ? c : b);
-            indices.Add(flip ? b : c);
+            remap = new int[count];
+            Array.Fill(remap, -1);
+        }
+        try
+        {
+            foreach (int t in triangleStarts)
+            {
+                if (t < 0 || t + 2 >= idx.Length) continue;
+                int a = Use(idx[t]), b = Use(idx[t + 1]), c = Use(idx[t + 2]);
+                indices.Add(a);
+                indices.Add(flip ? c : b);
+                indices.Add(flip ? b : c);
+            }
+        }
+        finally
+        {
+            foreach (int t in triangleStarts)
+            {
+                if (t < 0 || t + 2 >= idx.Length) continue;
+                for (int k = 0; k < 3; k++)
+                    if ((uint)idx[t + k] < (uint)remap.Length) remap[idx[t + k]] = -1;
+            }
         }
         return this;
 
