@@ -57,7 +57,7 @@ internal sealed unsafe class GpuResources : IDisposable
             Unload(entry.Gpu);
             meshes.Remove(mesh.Id);
         }
-        var gpu = Upload(mesh);
+        var gpu = Upload(new Source(mesh));
         meshes[mesh.Id] = new MeshEntry(new WeakReference<Mesh>(mesh), gpu);
         return gpu;
     }
@@ -68,12 +68,23 @@ internal sealed unsafe class GpuResources : IDisposable
     /// </summary>
     public GpuMesh UploadOwned(Mesh mesh)
     {
-        var gpu = Upload(mesh);
+        var gpu = Upload(new Source(mesh));
         owned.Add(gpu);
         return gpu;
     }
 
-    /// <summary>Frees a copy made by <see cref="UploadOwned"/>.</summary>
+    /// <summary>
+    /// Uploads what a builder holds, read in place: no mesh is made, so a merge that is uploaded and then
+    /// cleared leaves no copy of its arrays behind for the collector. Lives until <see cref="Free"/> or disposal.
+    /// </summary>
+    public GpuMesh UploadOwned(MeshBuilder builder)
+    {
+        var gpu = Upload(new Source(builder));
+        owned.Add(gpu);
+        return gpu;
+    }
+
+    /// <summary>Frees a copy made by <see cref="UploadOwned(Mesh)"/>.</summary>
     public void Free(GpuMesh gpu)
     {
         if (owned.Remove(gpu)) Unload(gpu);
@@ -82,10 +93,51 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Copies of meshes the renderer holds on the GPU only.</summary>
     public int OwnedMeshCount => owned.Count;
 
-    private GpuMesh Upload(Mesh mesh)
+    /// <summary>The arrays of a mesh or of a builder's contents, read without copying; missing ones are empty.</summary>
+    private readonly ref struct Source
     {
-        var gpu = new GpuMesh(mesh.Id) { Version = mesh.Version, VertexCount = mesh.VertexCount };
-        int n = mesh.VertexCount;
+        private readonly Mesh? mesh;
+        private readonly MeshBuilder? builder;
+
+        public Source(Mesh mesh)
+        {
+            this.mesh = mesh;
+            Id = mesh.Id;
+            Version = mesh.Version;
+            Dynamic = mesh.IsDynamic;
+            SubMeshCount = mesh.SubMeshCount;
+            Vertices = mesh.Vertices;
+            Normals = mesh.Normals;
+            Uv = mesh.Uv;
+            Colors = mesh.Colors;
+        }
+
+        public Source(MeshBuilder builder)
+        {
+            this.builder = builder;
+            SubMeshCount = builder.SubMeshCountSoFar;
+            Vertices = builder.PositionsSoFar;
+            Normals = builder.NormalsSoFar;
+            Uv = builder.UvsSoFar;
+            Colors = builder.ColorsSoFar;
+        }
+
+        public int Id { get; }
+        public int Version { get; }
+        public bool Dynamic { get; }
+        public int SubMeshCount { get; }
+        public ReadOnlySpan<Vector3> Vertices { get; }
+        public ReadOnlySpan<Vector3> Normals { get; }
+        public ReadOnlySpan<Vector2> Uv { get; }
+        public ReadOnlySpan<PColor> Colors { get; }
+
+        public ReadOnlySpan<int> Indices(int subMesh) => mesh != null ? mesh.GetIndices(subMesh) : builder!.IndicesSoFar(subMesh);
+    }
+
+    private GpuMesh Upload(scoped in Source mesh)
+    {
+        var gpu = new GpuMesh(mesh.Id) { Version = mesh.Version, VertexCount = mesh.Vertices.Length };
+        int n = mesh.Vertices.Length;
         if (remapStamp.Length < n)
         {
             remapStamp = new int[n];
@@ -98,7 +150,7 @@ internal sealed unsafe class GpuResources : IDisposable
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             builder.BeginSubMesh(s);
-            var idx = mesh.GetIndices(s);
+            var idx = mesh.Indices(s);
             for (int i = 0; i + 2 < idx.Length; i += 3)
             {
                 int a = idx[i], b = idx[i + 1], c = idx[i + 2];
@@ -182,7 +234,7 @@ internal sealed unsafe class GpuResources : IDisposable
             count[current]++;
         }
 
-        public GpuMeshPart Upload(Mesh mesh, GpuResources owner)
+        public GpuMeshPart Upload(scoped in Source mesh, GpuResources owner)
         {
             int vc = source.Count;
             // The staging arrays are the owner's and are reused: a part is at most 65,535 vertices, and
@@ -200,9 +252,9 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 int o = source[i];
                 pos[i] = mv[o];
-                nrm[i] = mn != null && o < mn.Length ? mn[o] : Vector3.UnitY;
-                uv[i] = muv != null && o < muv.Length ? muv[o] : Vector2.Zero;
-                var c = mc != null && o < mc.Length ? mc[o] : PColor.White;
+                nrm[i] = o < mn.Length ? mn[o] : Vector3.UnitY;
+                uv[i] = o < muv.Length ? muv[o] : Vector2.Zero;
+                var c = o < mc.Length ? mc[o] : PColor.White;
                 col[i * 4] = PColor.ToByte(c.r);
                 col[i * 4 + 1] = PColor.ToByte(c.g);
                 col[i * 4 + 2] = PColor.ToByte(c.b);
@@ -217,7 +269,7 @@ internal sealed unsafe class GpuResources : IDisposable
                 SubMeshStart = (int[])start.Clone(),
                 SubMeshCount = (int[])count.Clone(),
             };
-            bool dynamic = mesh.IsDynamic;
+            bool dynamic = mesh.Dynamic;
             part.Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(part.Vao);
             fixed (Vector3* p = pos)

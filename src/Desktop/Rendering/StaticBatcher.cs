@@ -12,6 +12,8 @@ namespace Terminus.Desktop.Rendering;
 /// Rebuilt when a static renderer joins, leaves or changes; a "static" renderer that keeps moving is left
 /// out after that. A merged piece is uploaded as it is made and only its GPU copy is kept: the sources
 /// stay on their renderers, so holding the merged arrays as well would keep the city twice in memory.
+/// A rebuild first sorts what goes where, then merges one piece at a time in a single builder, so the
+/// whole city is never held merged at once and a rebuild leaves (almost) no garbage.
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -25,8 +27,8 @@ internal sealed class StaticBatcher
     private readonly List<Member> members = new();
     private readonly HashSet<Renderer> batched = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Renderer> restless = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<BatchKey, MeshBuilder> builders = new();
-    private readonly Dictionary<BatchKey, bool> smoothParts = new();
+    private readonly Dictionary<BatchKey, List<Piece>> pending = new();
+    private readonly MeshBuilder merge = new();
     private readonly Dictionary<(int id, int version), bool> flatMeshes = new();
     private RenderRegistry? registry;
     private int builtVersion = -1;
@@ -69,8 +71,7 @@ internal sealed class StaticBatcher
         members.Clear();
         batched.Clear();
         restless.Clear();
-        builders.Clear();
-        smoothParts.Clear();
+        pending.Clear();
         flatMeshes.Clear();
         registry = null;
         builtVersion = -1;
@@ -86,7 +87,7 @@ internal sealed class StaticBatcher
         batches.Clear();
         members.Clear();
         batched.Clear();
-        foreach (var mb in builders.Values) mb.Clear();
+        pending.Clear();
 
         var list = reg.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -125,40 +126,50 @@ internal sealed class StaticBatcher
                 var mat = r.sharedMaterials[s];
                 if (mat == null || mesh.GetIndices(s).Length == 0) continue;
                 var key = new BatchKey(mat, r.SceneObject.Layer, r.castShadows, r.receiveShadows, cx, cz, detail, r.cullDistance > 0f ? r.cullDistance : 0f);
-                if (split)
-                {
-                    AddAcrossCells(key, mesh, s, world, cell, flat, gpu);
-                    continue;
-                }
-                var mb = BuilderFor(key);
-                if (mb.VertexCount + mesh.VertexCount > 60000) Flush(key, mb, gpu);
-                AddSubMesh(mb, mesh, s, world);
-                if (!flat) smoothParts[key] = true;
+                if (split) SortAcrossCells(key, mesh, s, world, cell, flat);
+                else PiecesFor(key).Add(new Piece(mesh, s, world, flat, null));
             }
             members.Add(new Member(r, r.Transform.Version, mesh, mesh.Version, (Material?[])r.sharedMaterials.Clone(), r.sharedMaterials));
             batched.Add(r);
         }
-        foreach (var (key, mb) in builders)
-            if (mb.VertexCount > 0) Flush(key, mb, gpu);
-        // The builders' lists grow to the biggest cell's size; they are not needed until the next rebuild.
-        builders.Clear();
+        // Each batch's pieces in the order they were met, cut where a piece would take it past the vertex limit.
+        foreach (var (key, pieces) in pending)
+        {
+            bool smooth = false;
+            foreach (var p in pieces)
+            {
+                int adds = p.Triangles != null ? p.Triangles.Length * 3 : p.Mesh.VertexCount;
+                if (merge.VertexCount > 0 && merge.VertexCount + adds > 60000)
+                {
+                    Flush(key, smooth, gpu);
+                    smooth = false;
+                }
+                merge.Color = PColor.White;
+                if (p.Triangles != null) merge.AddTriangles(p.Mesh, p.SubMesh, p.World, p.Triangles);
+                else AddSubMesh(merge, p.Mesh, p.SubMesh, p.World);
+                if (!p.Flat) smooth = true;
+            }
+            if (merge.VertexCount > 0) Flush(key, smooth, gpu);
+        }
+        // The pieces name the scene's meshes; the one builder keeps its lists for the next rebuild.
+        pending.Clear();
         cellTriangles.Clear();
     }
 
-    private MeshBuilder BuilderFor(BatchKey key)
+    private List<Piece> PiecesFor(BatchKey key)
     {
-        if (!builders.TryGetValue(key, out var mb))
+        if (!pending.TryGetValue(key, out var list))
         {
-            mb = new MeshBuilder();
-            builders[key] = mb;
+            list = new List<Piece>();
+            pending[key] = list;
         }
-        return mb;
+        return list;
     }
 
     private readonly Dictionary<(int X, int Z), List<int>> cellTriangles = new();
 
-    /// <summary>Sorts one sub-mesh's triangles into the cells their centres fall in and adds each cell's share to that cell's batch.</summary>
-    private void AddAcrossCells(BatchKey key, Mesh mesh, int subMesh, Matrix4x4 world, float cell, bool flat, GpuResources gpu)
+    /// <summary>Sorts one sub-mesh's triangles into the cells their centres fall in and gives each cell's share to that cell's batch.</summary>
+    private void SortAcrossCells(BatchKey key, Mesh mesh, int subMesh, Matrix4x4 world, float cell, bool flat)
     {
         foreach (var list in cellTriangles.Values) list.Clear();
         var v = mesh.Vertices;
@@ -173,22 +184,16 @@ internal sealed class StaticBatcher
         foreach (var (at, list) in cellTriangles)
         {
             if (list.Count == 0) continue;
-            var k = key with { CellX = at.X, CellZ = at.Z };
-            var mb = BuilderFor(k);
-            if (mb.VertexCount + list.Count * 3 > 60000) Flush(k, mb, gpu);
-            mb.Color = PColor.White;
-            mb.AddTriangles(mesh, subMesh, world, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
-            if (!flat) smoothParts[k] = true;
+            PiecesFor(key with { CellX = at.X, CellZ = at.Z }).Add(new Piece(mesh, subMesh, world, flat, list.ToArray()));
         }
     }
 
-    private void Flush(BatchKey key, MeshBuilder mb, GpuResources gpu)
+    private void Flush(BatchKey key, bool smooth, GpuResources gpu)
     {
-        var mesh = mb.ToMesh($"static_{key.Material.Name}_{key.CellX}_{key.CellZ}");
-        bool flat = !smoothParts.Remove(key);
-        // Uploaded now rather than when the piece first comes into view, so driving into new streets costs nothing.
-        batches.Add(new StaticBatch(gpu.UploadOwned(mesh), key.Material, key.Layer, key.CastShadows, key.ReceiveShadows, mesh.Bounds, flat, key.Detail, key.CullDistance));
-        mb.Clear();
+        // Uploaded now rather than when the piece first comes into view, so driving into new streets costs nothing;
+        // straight from the builder, so no merged arrays are left behind.
+        batches.Add(new StaticBatch(gpu.UploadOwned(merge), key.Material, key.Layer, key.CastShadows, key.ReceiveShadows, merge.BoundsSoFar, !smooth, key.Detail, key.CullDistance));
+        merge.Clear();
     }
 
     /// <summary>True when every vertex normal is its triangle's face normal (a faceted mesh): such batches may light from the face alone.</summary>
@@ -230,6 +235,9 @@ internal sealed class StaticBatcher
         mb.Color = PColor.White;
         mb.Add(view, world);
     }
+
+    /// <summary>One renderer's sub-mesh bound for a batch (or, for one cut along the cells, the triangles in one cell).</summary>
+    private readonly record struct Piece(Mesh Mesh, int SubMesh, Matrix4x4 World, bool Flat, int[]? Triangles);
 
     private readonly record struct BatchKey(Material Material, int Layer, bool CastShadows, bool ReceiveShadows, int CellX, int CellZ, bool Detail, float CullDistance);
 
