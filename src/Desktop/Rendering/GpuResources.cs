@@ -29,6 +29,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private int[] remapStamp = Array.Empty<int>();
     private int[] remapIndex = Array.Empty<int>();
     private int stamp;
+    private readonly PartBuilder partBuilder = new();
     private int framesSinceSweep;
 
     public GpuResources()
@@ -145,7 +146,9 @@ internal sealed unsafe class GpuResources : IDisposable
             stamp = 0;
         }
         var parts = new List<GpuMeshPart>(1);
-        var builder = new PartBuilder(mesh.SubMeshCount);
+        // One part builder for every upload: its lists grow to a part's size once instead of for each mesh.
+        var builder = partBuilder;
+        builder.Begin(mesh.SubMeshCount);
         stamp++;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -193,14 +196,19 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         private readonly List<int> source = new();
         private readonly List<ushort> indices = new();
-        private readonly int[] start;
-        private readonly int[] count;
+        private int[] start = Array.Empty<int>();
+        private int[] count = Array.Empty<int>();
         private int current;
 
-        public PartBuilder(int subMeshes)
+        /// <summary>Starts a mesh of <paramref name="subMeshes"/> sub-meshes.</summary>
+        public void Begin(int subMeshes)
         {
-            start = new int[subMeshes];
-            count = new int[subMeshes];
+            if (start.Length != subMeshes)
+            {
+                start = new int[subMeshes];
+                count = new int[subMeshes];
+            }
+            Reset();
         }
 
         public int VertexCount => source.Count;

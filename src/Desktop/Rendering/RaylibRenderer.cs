@@ -89,12 +89,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         copyDepth.Use();
         copyDepth.SetSampler("source", 0);
         effect = Load("effect", ShaderSources.EffectVertex, ShaderSources.EffectFragment);
-        // The surfaces a city needs, compiled now so that driving into the first lit lamp or glossy car
-        // does not stall a frame on a compile; rarer ones are made when first needed.
-        var compile = System.Diagnostics.Stopwatch.StartNew();
-        var shadowed = host.Quality.Level >= QualitySettings.High ? SurfaceOptions.Shadows | SurfaceOptions.SoftShadows : SurfaceOptions.Shadows;
-        foreach (var o in CommonSurfaces(shadowed)) Surface(o);
-        host.Log.Info($"Renderer: {CommonSurfaces(shadowed).Count()} surface programs compiled in {compile.ElapsedMilliseconds} ms.");
+        // Surface programs are compiled when first drawn with: a city uses about 25 of the 64 common ones,
+        // and every compiled program holds about half a megabyte in the driver. A compile takes a
+        // millisecond or two; the driver's own code generation happens on the first draw either way.
         effect.Use();
         effect.SetSampler("texture0", 0);
         Rlgl.DisableShader();
@@ -198,6 +195,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.UnloadImageColors(colors);
         Raylib.UnloadImage(image);
         return picture;
+    }
+
+    /// <summary>Compiles every common surface program (the city's and its lamps', glossy or glowing, shadowed or not); returns how many there are.</summary>
+    public int CompileCommonSurfaces()
+    {
+        var shadowed = host.Quality.Level >= QualitySettings.High ? SurfaceOptions.Shadows | SurfaceOptions.SoftShadows : SurfaceOptions.Shadows;
+        int n = 0;
+        foreach (var o in CommonSurfaces(shadowed))
+        {
+            Surface(o);
+            n++;
+        }
+        Rlgl.DisableShader();
+        return n;
     }
 
     private static IEnumerable<SurfaceOptions> CommonSurfaces(SurfaceOptions shadowed)

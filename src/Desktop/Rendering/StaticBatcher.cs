@@ -87,7 +87,7 @@ internal sealed class StaticBatcher
         batches.Clear();
         members.Clear();
         batched.Clear();
-        pending.Clear();
+        foreach (var pieces in pending.Values) pieces.Clear();
 
         var list = reg.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -151,8 +151,8 @@ internal sealed class StaticBatcher
             }
             if (merge.VertexCount > 0) Flush(key, smooth, gpu);
         }
-        // The pieces name the scene's meshes; the one builder keeps its lists for the next rebuild.
-        pending.Clear();
+        // The lists of pieces (emptied: they named the scene's meshes) and the one builder keep their room for the next rebuild.
+        foreach (var pieces in pending.Values) pieces.Clear();
         cellTriangles.Clear();
     }
 
