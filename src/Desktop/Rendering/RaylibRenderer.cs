@@ -72,6 +72,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private bool shadowsThisFrame;
     private int cullState = -1;
     private bool sweepAfterSwitch;
+    private bool collectAfterFirstMerge;
     private string? screenshotPath;
     private readonly bool hardwareShadow;
     private uint shadowCompareTexture;
@@ -263,6 +264,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             sweepAfterSwitch = false;
             if (Stats.Frames % 600 == 0) texts.Sweep();
             batcher.Update(reg, gpu);
+            if (collectAfterFirstMerge && batcher.Batches.Count > 0) CollectAfterFirstMerge();
             Stats.StaticRenderersBatched = batcher.BatchedRenderers;
             PrepareEnvironment(scene, reg);
             PrepareWorldTexts(reg);
@@ -1453,6 +1455,21 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         shadowItems.Clear();
         env = default;
         sweepAfterSwitch = true;
+        collectAfterFirstMerge = host.CollectOnSceneSwitch;
+    }
+
+    /// <summary>
+    /// One compacting collection once a new scene's static city is merged and on the GPU, in the first frame
+    /// the player still waits for: what the load and the first merge left behind (about 30 MB in the city)
+    /// is handed back before the driver's own memory grows on top of it. Once per scene switch.
+    /// </summary>
+    private void CollectAfterFirstMerge()
+    {
+        collectAfterFirstMerge = false;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        host.Log.Info($"Renderer: the static city merged; collected in {sw.Elapsed.TotalMilliseconds:F0} ms, {GC.GetTotalMemory(false) / 1e6:F1} MB held.");
     }
 
     public void Dispose()
