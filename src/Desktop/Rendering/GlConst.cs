@@ -5,6 +5,8 @@ internal static class GlConst
 {
     public const int UnsignedByte = 0x1401;
     public const int Float = 0x1406;
+    public const int HalfFloat = 0x140B;
+    public const int Int2101010Rev = 0x8D9F;
 
     public const int TextureMagFilter = 0x2800;
     public const int TextureMinFilter = 0x2801;

@@ -21,10 +21,9 @@ internal sealed class GpuMesh
 internal sealed class GpuMeshPart
 {
     public uint Vao;
-    public uint PositionVbo;
-    public uint TexCoordVbo;
-    public uint NormalVbo;
-    public uint ColorVbo;
+
+    /// <summary>Every vertex's position, normal, colour and texture coordinates, interleaved.</summary>
+    public uint VertexVbo;
     public uint IndexVbo;
     public int VertexCount;
 

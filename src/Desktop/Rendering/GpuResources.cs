@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Raylib_cs;
 using Terminus.Platform.Rendering;
@@ -21,14 +22,12 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, TargetEntry> targets = new();
     private readonly HashSet<GpuMesh> owned = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> sweepScratch = new();
-    private Vector3[] stagePos = Array.Empty<Vector3>();
-    private Vector3[] stageNormal = Array.Empty<Vector3>();
-    private Vector2[] stageUv = Array.Empty<Vector2>();
-    private byte[] stageColor = Array.Empty<byte>();
+    private byte[] stageVertex = Array.Empty<byte>();
     private ushort[] stageIndex = Array.Empty<ushort>();
     private int[] remapStamp = Array.Empty<int>();
     private int[] remapIndex = Array.Empty<int>();
     private int stamp;
+    private readonly PartBuilder partBuilder = new();
     private int framesSinceSweep;
 
     public GpuResources()
@@ -57,7 +56,7 @@ internal sealed unsafe class GpuResources : IDisposable
             Unload(entry.Gpu);
             meshes.Remove(mesh.Id);
         }
-        var gpu = Upload(mesh);
+        var gpu = Upload(new Source(mesh));
         meshes[mesh.Id] = new MeshEntry(new WeakReference<Mesh>(mesh), gpu);
         return gpu;
     }
@@ -68,12 +67,23 @@ internal sealed unsafe class GpuResources : IDisposable
     /// </summary>
     public GpuMesh UploadOwned(Mesh mesh)
     {
-        var gpu = Upload(mesh);
+        var gpu = Upload(new Source(mesh));
         owned.Add(gpu);
         return gpu;
     }
 
-    /// <summary>Frees a copy made by <see cref="UploadOwned"/>.</summary>
+    /// <summary>
+    /// Uploads what a builder holds, read in place: no mesh is made, so a merge that is uploaded and then
+    /// cleared leaves no copy of its arrays behind for the collector. Lives until <see cref="Free"/> or disposal.
+    /// </summary>
+    public GpuMesh UploadOwned(MeshBuilder builder)
+    {
+        var gpu = Upload(new Source(builder));
+        owned.Add(gpu);
+        return gpu;
+    }
+
+    /// <summary>Frees a copy made by <see cref="UploadOwned(Mesh)"/>.</summary>
     public void Free(GpuMesh gpu)
     {
         if (owned.Remove(gpu)) Unload(gpu);
@@ -82,10 +92,51 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Copies of meshes the renderer holds on the GPU only.</summary>
     public int OwnedMeshCount => owned.Count;
 
-    private GpuMesh Upload(Mesh mesh)
+    /// <summary>The arrays of a mesh or of a builder's contents, read without copying; missing ones are empty.</summary>
+    private readonly ref struct Source
     {
-        var gpu = new GpuMesh(mesh.Id) { Version = mesh.Version, VertexCount = mesh.VertexCount };
-        int n = mesh.VertexCount;
+        private readonly Mesh? mesh;
+        private readonly MeshBuilder? builder;
+
+        public Source(Mesh mesh)
+        {
+            this.mesh = mesh;
+            Id = mesh.Id;
+            Version = mesh.Version;
+            Dynamic = mesh.IsDynamic;
+            SubMeshCount = mesh.SubMeshCount;
+            Vertices = mesh.Vertices;
+            Normals = mesh.Normals;
+            Uv = mesh.Uv;
+            Colors = mesh.Colors;
+        }
+
+        public Source(MeshBuilder builder)
+        {
+            this.builder = builder;
+            SubMeshCount = builder.SubMeshCountSoFar;
+            Vertices = builder.PositionsSoFar;
+            Normals = builder.NormalsSoFar;
+            Uv = builder.UvsSoFar;
+            Colors = builder.ColorsSoFar;
+        }
+
+        public int Id { get; }
+        public int Version { get; }
+        public bool Dynamic { get; }
+        public int SubMeshCount { get; }
+        public ReadOnlySpan<Vector3> Vertices { get; }
+        public ReadOnlySpan<Vector3> Normals { get; }
+        public ReadOnlySpan<Vector2> Uv { get; }
+        public ReadOnlySpan<PColor> Colors { get; }
+
+        public ReadOnlySpan<int> Indices(int subMesh) => mesh != null ? mesh.GetIndices(subMesh) : builder!.IndicesSoFar(subMesh);
+    }
+
+    private GpuMesh Upload(scoped in Source mesh)
+    {
+        var gpu = new GpuMesh(mesh.Id) { Version = mesh.Version, VertexCount = mesh.Vertices.Length };
+        int n = mesh.Vertices.Length;
         if (remapStamp.Length < n)
         {
             remapStamp = new int[n];
@@ -93,12 +144,14 @@ internal sealed unsafe class GpuResources : IDisposable
             stamp = 0;
         }
         var parts = new List<GpuMeshPart>(1);
-        var builder = new PartBuilder(mesh.SubMeshCount);
+        // One part builder for every upload: its lists grow to a part's size once instead of for each mesh.
+        var builder = partBuilder;
+        builder.Begin(mesh.SubMeshCount);
         stamp++;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             builder.BeginSubMesh(s);
-            var idx = mesh.GetIndices(s);
+            var idx = mesh.Indices(s);
             for (int i = 0; i + 2 < idx.Length; i += 3)
             {
                 int a = idx[i], b = idx[i + 1], c = idx[i + 2];
@@ -141,14 +194,19 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         private readonly List<int> source = new();
         private readonly List<ushort> indices = new();
-        private readonly int[] start;
-        private readonly int[] count;
+        private int[] start = Array.Empty<int>();
+        private int[] count = Array.Empty<int>();
         private int current;
 
-        public PartBuilder(int subMeshes)
+        /// <summary>Starts a mesh of <paramref name="subMeshes"/> sub-meshes.</summary>
+        public void Begin(int subMeshes)
         {
-            start = new int[subMeshes];
-            count = new int[subMeshes];
+            if (start.Length != subMeshes)
+            {
+                start = new int[subMeshes];
+                count = new int[subMeshes];
+            }
+            Reset();
         }
 
         public int VertexCount => source.Count;
@@ -182,33 +240,59 @@ internal sealed unsafe class GpuResources : IDisposable
             count[current]++;
         }
 
-        public GpuMeshPart Upload(Mesh mesh, GpuResources owner)
+        public GpuMeshPart Upload(scoped in Source mesh, GpuResources owner)
         {
             int vc = source.Count;
             // The staging arrays are the owner's and are reused: a part is at most 65,535 vertices, and
             // arrays that size made anew for each part would be large-object garbage for every upload.
             int size = Math.Max(vc, 1);
-            var pos = owner.Staging(ref owner.stagePos, size);
-            var nrm = owner.Staging(ref owner.stageNormal, size);
-            var uv = owner.Staging(ref owner.stageUv, size);
-            var col = owner.Staging(ref owner.stageColor, size * 4);
             var mv = mesh.Vertices;
             var mn = mesh.Normals;
             var muv = mesh.Uv;
             var mc = mesh.Colors;
+            // One interleaved buffer in a compact layout (the driver keeps its own copy of every buffer):
+            // position as floats, the normal in 10 bits a component, the colour in bytes, and texture
+            // coordinates as half floats where they stay within ±2 (a thousandth of the picture or finer), else floats.
+            bool halfUv = true;
+            for (int i = 0; i < vc && halfUv; i++)
+            {
+                int o = source[i];
+                if (o < muv.Length && !(MathF.Abs(muv[o].X) <= 2f && MathF.Abs(muv[o].Y) <= 2f)) halfUv = false;
+            }
+            int uvSize = halfUv ? 4 : 8;
+            int stride = 12 + 4 + 4 + uvSize;
+            var data = owner.Staging(ref owner.stageVertex, size * stride);
             for (int i = 0; i < vc; i++)
             {
                 int o = source[i];
-                pos[i] = mv[o];
-                nrm[i] = mn != null && o < mn.Length ? mn[o] : Vector3.UnitY;
-                uv[i] = muv != null && o < muv.Length ? muv[o] : Vector2.Zero;
-                var c = mc != null && o < mc.Length ? mc[o] : PColor.White;
-                col[i * 4] = PColor.ToByte(c.r);
-                col[i * 4 + 1] = PColor.ToByte(c.g);
-                col[i * 4 + 2] = PColor.ToByte(c.b);
-                col[i * 4 + 3] = PColor.ToByte(c.a);
+                var at = data.AsSpan(i * stride, stride);
+                var v = mv[o];
+                BinaryPrimitives.WriteSingleLittleEndian(at, v.X);
+                BinaryPrimitives.WriteSingleLittleEndian(at[4..], v.Y);
+                BinaryPrimitives.WriteSingleLittleEndian(at[8..], v.Z);
+                BinaryPrimitives.WriteUInt32LittleEndian(at[12..], PackNormal(o < mn.Length ? mn[o] : Vector3.UnitY));
+                var c = o < mc.Length ? mc[o] : PColor.White;
+                at[16] = PColor.ToByte(c.r);
+                at[17] = PColor.ToByte(c.g);
+                at[18] = PColor.ToByte(c.b);
+                at[19] = PColor.ToByte(c.a);
+                var uv = o < muv.Length ? muv[o] : Vector2.Zero;
+                if (halfUv)
+                {
+                    BinaryPrimitives.WriteHalfLittleEndian(at[20..], (Half)uv.X);
+                    BinaryPrimitives.WriteHalfLittleEndian(at[22..], (Half)uv.Y);
+                }
+                else
+                {
+                    BinaryPrimitives.WriteSingleLittleEndian(at[20..], uv.X);
+                    BinaryPrimitives.WriteSingleLittleEndian(at[24..], uv.Y);
+                }
             }
-            if (vc == 0) col[0] = col[1] = col[2] = col[3] = 255;
+            if (vc == 0)
+            {
+                Array.Clear(data, 0, stride);
+                data[16] = data[17] = data[18] = data[19] = 255;
+            }
             var idx = owner.Staging(ref owner.stageIndex, indices.Count);
             indices.CopyTo(idx);
             var part = new GpuMeshPart
@@ -217,25 +301,20 @@ internal sealed unsafe class GpuResources : IDisposable
                 SubMeshStart = (int[])start.Clone(),
                 SubMeshCount = (int[])count.Clone(),
             };
-            bool dynamic = mesh.IsDynamic;
+            bool dynamic = mesh.Dynamic;
             part.Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(part.Vao);
-            fixed (Vector3* p = pos)
-                part.PositionVbo = Rlgl.LoadVertexBuffer(p, size * sizeof(Vector3), dynamic);
-            Rlgl.SetVertexAttribute(0, 3, GlConst.Float, false, 0, 0);
+            fixed (byte* p = data)
+                part.VertexVbo = Rlgl.LoadVertexBuffer(p, size * stride, dynamic);
+            // The programs' attribute locations: 0 position, 1 texture coordinates, 2 normal, 3 colour.
+            Rlgl.SetVertexAttribute(0, 3, GlConst.Float, false, stride, 0);
             Rlgl.EnableVertexAttribute(0);
-            fixed (Vector2* p = uv)
-                part.TexCoordVbo = Rlgl.LoadVertexBuffer(p, size * sizeof(Vector2), dynamic);
-            Rlgl.SetVertexAttribute(1, 2, GlConst.Float, false, 0, 0);
-            Rlgl.EnableVertexAttribute(1);
-            fixed (Vector3* p = nrm)
-                part.NormalVbo = Rlgl.LoadVertexBuffer(p, size * sizeof(Vector3), dynamic);
-            Rlgl.SetVertexAttribute(2, 3, GlConst.Float, false, 0, 0);
+            Rlgl.SetVertexAttribute(2, 4, GlConst.Int2101010Rev, true, stride, 12);
             Rlgl.EnableVertexAttribute(2);
-            fixed (byte* p = col)
-                part.ColorVbo = Rlgl.LoadVertexBuffer(p, size * 4, dynamic);
-            Rlgl.SetVertexAttribute(3, 4, GlConst.UnsignedByte, true, 0, 0);
+            Rlgl.SetVertexAttribute(3, 4, GlConst.UnsignedByte, true, stride, 16);
             Rlgl.EnableVertexAttribute(3);
+            Rlgl.SetVertexAttribute(1, 2, halfUv ? GlConst.HalfFloat : GlConst.Float, false, stride, 20);
+            Rlgl.EnableVertexAttribute(1);
             if (indices.Count > 0)
                 fixed (ushort* p = idx)
                     part.IndexVbo = Rlgl.LoadVertexBufferElement(p, indices.Count * sizeof(ushort), dynamic);
@@ -245,15 +324,19 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
+    /// <summary>A unit normal as three signed 10-bit components (x lowest), as GL reads INT_2_10_10_10_REV normalised.</summary>
+    internal static uint PackNormal(Vector3 n)
+    {
+        static uint Component(float f) => (uint)(int)MathF.Round(Math.Clamp(float.IsFinite(f) ? f : 0f, -1f, 1f) * 511f) & 0x3FFu;
+        return Component(n.X) | (Component(n.Y) << 10) | (Component(n.Z) << 20);
+    }
+
     private static void Unload(GpuMesh gpu)
     {
         foreach (var p in gpu.Parts)
         {
             Rlgl.UnloadVertexArray(p.Vao);
-            Rlgl.UnloadVertexBuffer(p.PositionVbo);
-            Rlgl.UnloadVertexBuffer(p.TexCoordVbo);
-            Rlgl.UnloadVertexBuffer(p.NormalVbo);
-            Rlgl.UnloadVertexBuffer(p.ColorVbo);
+            Rlgl.UnloadVertexBuffer(p.VertexVbo);
             if (p.IndexVbo != 0) Rlgl.UnloadVertexBuffer(p.IndexVbo);
         }
         gpu.Parts = Array.Empty<GpuMeshPart>();

@@ -72,6 +72,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private bool shadowsThisFrame;
     private int cullState = -1;
     private bool sweepAfterSwitch;
+    private bool collectAfterFirstMerge;
     private string? screenshotPath;
     private readonly bool hardwareShadow;
     private uint shadowCompareTexture;
@@ -89,12 +90,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         copyDepth.Use();
         copyDepth.SetSampler("source", 0);
         effect = Load("effect", ShaderSources.EffectVertex, ShaderSources.EffectFragment);
-        // The surfaces a city needs, compiled now so that driving into the first lit lamp or glossy car
-        // does not stall a frame on a compile; rarer ones are made when first needed.
-        var compile = System.Diagnostics.Stopwatch.StartNew();
-        var shadowed = host.Quality.Level >= QualitySettings.High ? SurfaceOptions.Shadows | SurfaceOptions.SoftShadows : SurfaceOptions.Shadows;
-        foreach (var o in CommonSurfaces(shadowed)) Surface(o);
-        host.Log.Info($"Renderer: {CommonSurfaces(shadowed).Count()} surface programs compiled in {compile.ElapsedMilliseconds} ms.");
+        // Surface programs are compiled when first drawn with: a city uses about 25 of the 64 common ones,
+        // and every compiled program holds about half a megabyte in the driver. A compile takes a
+        // millisecond or two; the driver's own code generation happens on the first draw either way.
         effect.Use();
         effect.SetSampler("texture0", 0);
         Rlgl.DisableShader();
@@ -203,6 +201,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return picture;
     }
 
+    /// <summary>Compiles every common surface program (the city's and its lamps', glossy or glowing, shadowed or not); returns how many there are.</summary>
+    public int CompileCommonSurfaces()
+    {
+        var shadowed = host.Quality.Level >= QualitySettings.High ? SurfaceOptions.Shadows | SurfaceOptions.SoftShadows : SurfaceOptions.Shadows;
+        int n = 0;
+        foreach (var o in CommonSurfaces(shadowed))
+        {
+            Surface(o);
+            n++;
+        }
+        Rlgl.DisableShader();
+        return n;
+    }
+
     private static IEnumerable<SurfaceOptions> CommonSurfaces(SurfaceOptions shadowed)
     {
         var solid = new[] { SurfaceOptions.None, SurfaceOptions.Instanced, SurfaceOptions.FlatNormals };
@@ -255,6 +267,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             sweepAfterSwitch = false;
             if (Stats.Frames % 600 == 0) texts.Sweep();
             batcher.Update(reg, gpu);
+            if (collectAfterFirstMerge && batcher.Batches.Count > 0) CollectAfterFirstMerge();
             Stats.StaticRenderersBatched = batcher.BatchedRenderers;
             PrepareEnvironment(scene, reg);
             PrepareWorldTexts(reg);
@@ -1445,6 +1458,21 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         shadowItems.Clear();
         env = default;
         sweepAfterSwitch = true;
+        collectAfterFirstMerge = host.CollectOnSceneSwitch;
+    }
+
+    /// <summary>
+    /// One compacting collection once a new scene's static city is merged and on the GPU, in the first frame
+    /// the player still waits for: what the load and the first merge left behind (about 30 MB in the city)
+    /// is handed back before the driver's own memory grows on top of it. Once per scene switch.
+    /// </summary>
+    private void CollectAfterFirstMerge()
+    {
+        collectAfterFirstMerge = false;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        host.Log.Info($"Renderer: the static city merged; collected in {sw.Elapsed.TotalMilliseconds:F0} ms, {GC.GetTotalMemory(false) / 1e6:F1} MB held.");
     }
 
     public void Dispose()
