@@ -1,7 +1,9 @@
 using System.Numerics;
 using Terminus.Game.Content.Level;
 using Terminus.Game.Level;
+using Terminus.Game.Content;
 using Terminus.Platform.Core;
+using Terminus.Platform.Physics;
 using Terminus.Platform.Rendering;
 using Terminus.Tests.Support;
 
@@ -9,7 +11,8 @@ namespace Terminus.Tests.Game.Level;
 
 /// <summary>
 /// What happens along a level's route again and again (the indicator turning to the next checkpoint, the
-/// checkpoint pulsing, a notice shown and hidden, a stop's people walking into the bus) makes no garbage.
+/// checkpoint pulsing, a notice shown and hidden, a stop's people walking into the bus, the bus waiting at a
+/// stop and the next vehicle asked for) makes no garbage.
 /// </summary>
 [Collection(AllocationCollection.Name)]
 public class LevelEventAllocationTests
@@ -108,5 +111,83 @@ public class LevelEventAllocationTests
         Assert.True(bytes.Bytes == 0, bytes.ToString());
         Assert.Equal(6, arrived);
         Assert.InRange(frames, 150, 185);
+    }
+
+    [Fact]
+    public void A_stop_from_the_bus_driving_in_to_the_next_vehicle_asked_for_allocates_nothing()
+    {
+        int frames = 0, marked = 0, inside = 0, waiting = 0;
+        bool shown = false;
+        var bytes = FrameBytes.Measured(measure =>
+        {
+            frames = marked = 0;
+            using var game = new TestGame();
+            GameContent.Register(game.Host.Assets);
+            SceneObject bus = null!, secondLoad = null!, secondInfo = null!;
+            gecikme spawner = null!;
+            PassengerCount count = null!;
+            game.Start("stops", s =>
+            {
+                var point = s.CreateObject("SpawnPoint").Transform;
+                point.Position = new Vector3(0f, 0f, -60f);
+                spawner = s.CreateObject("Spawner").AddComponent(new gecikme { Spawnyerler = [point], Vehicle = [new SceneObject("Taxi")] });
+                count = s.CreateObject("Hud").AddComponent(new PassengerCount());
+                for (int k = 0; k < 2; k++)
+                {
+                    var stop = s.CreateObject($"Stop {k + 1}");
+                    stop.Transform.Position = new Vector3(40f * k, 0f, 0f);
+                    stop.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(3.4f, 3f, 16f), center = new Vector3(0f, 1.5f, 0f) });
+                    var people = stop.CreateChild("Passengers", new Vector3(2.9f, 0.12f, -1f));
+                    people.Transform.LocalRotation = Mathx.Euler(0f, -90f, 0f);
+                    people.AddComponent(new PassengerGroup { count = 5, area = new Vector2(6f, 0.8f), seed = 3 + k });
+                    // The marking shown while the bus waits, as the stop prefab has it.
+                    var load = stop.CreateChild("Load", Vector3.Zero);
+                    load.SetActive(false);
+                    var zone = load.CreateChild("Zone", Vector3.Zero);
+                    zone.AddComponent<MeshFilter>();
+                    zone.AddComponent<MeshRenderer>();
+                    zone.AddComponent(new BayMarking { width = 3.4f, length = 16f, lineWidth = 0.25f });
+                    var info = stop.CreateChild("Info", new Vector3(3f, 3.3f, 0f));
+                    info.SetActive(false);
+                    stop.AddComponent(new yolcual { yolcular = people, load = load, bilgi = info });
+                    if (k == 1) (secondLoad, secondInfo) = (load, info);
+                }
+                bus = s.CreateObject("Bus");
+                bus.Tag = "Player";
+                bus.Transform.Position = new Vector3(0f, 1f, 80f);
+                bus.AddComponent(new Rigidbody { useGravity = false });
+                bus.AddComponent(new BoxCollider { size = new Vector3(2.5f, 2f, 12f) });
+                var body = bus.CreateChild("Body", new Vector3(0f, -1f, 0f));
+                body.AddComponent(new BusBodyModel());
+                body.AddComponent<BusDoors>();
+            });
+            game.Step(2);
+            // The first stop, not measured: the scene has had a bus in a stop zone before, as it has by the second stop.
+            bus.Transform.Position = new Vector3(0f, 1f, 0f);
+            game.StepUntil(() => spawner.Waiting == 1, 600);
+            bus.Transform.Position = new Vector3(0f, 1f, 80f);
+            game.StepUntil(() => spawner.Waiting == 0, 300);
+
+            // The second stop: driving in, the 2-second wait under the marking, the boarding, "all aboard"
+            // and the spawner asked for the next vehicle.
+            measure.Measure(() => bus.Transform.Position = new Vector3(40f, 1f, 0f));
+            Action step = () => game.Host.Step(1f / 60f);
+            for (frames = 0; spawner.Waiting == 0 && frames < 600; frames++)
+            {
+                measure.Measure(step);
+                if (secondLoad.ActiveSelf) marked++;
+            }
+            inside = count.Count;
+            waiting = spawner.Waiting;
+            shown = secondInfo.ActiveSelf;
+        });
+
+        Assert.True(bytes.Bytes == 0, bytes.ToString());
+        Assert.Equal(1, waiting);
+        Assert.True(shown);
+        Assert.Equal(10, inside);
+        // The marking showed through the 2-second wait and the walk.
+        Assert.InRange(marked, 120, frames);
+        Assert.InRange(frames, 150, 300);
     }
 }
