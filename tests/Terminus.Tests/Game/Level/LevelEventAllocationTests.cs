@@ -190,4 +190,58 @@ public class LevelEventAllocationTests
         Assert.InRange(marked, 120, frames);
         Assert.InRange(frames, 150, 300);
     }
+
+    /// <summary>Counts what enters its trigger.</summary>
+    private sealed class Gate : Component
+    {
+        public int Entered;
+
+        protected override void OnTriggerEnter(Collider other) => Entered++;
+    }
+
+    [Fact]
+    public void A_checkpoint_shown_again_and_driven_through_allocates_nothing()
+    {
+        int entered = 0, laps = 0;
+        var bytes = FrameBytes.Measured(measure =>
+        {
+            using var game = new TestGame();
+            Gate gate = null!;
+            Rigidbody car = null!;
+            game.Start("route", s =>
+            {
+                var cp = s.CreateObject("Checkpoint");
+                cp.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(8f, 4f, 2f), center = new Vector3(0f, 2f, 0f) });
+                gate = cp.AddComponent<Gate>();
+                var bus = s.CreateObject("Bus");
+                bus.Transform.Position = new Vector3(0f, 1f, -20f);
+                car = bus.AddComponent(new Rigidbody { useGravity = false });
+                bus.AddComponent(new BoxCollider { size = new Vector3(2.5f, 2f, 6f) });
+            });
+            // Laps: the checkpoint is passed (switched off behind the bus) and shown again for the next lap.
+            void Lap(FrameBytes? m)
+            {
+                car.Transform.Position = new Vector3(0f, 1f, -20f);
+                car.velocity = new Vector3(0f, 0f, 20f);
+                Action step = () => game.Host.Step(1f / 60f);
+                for (int i = 0; i < 90; i++)
+                {
+                    if (m != null) m.Measure(step);
+                    else step();
+                }
+                var cp = gate.SceneObject;
+                cp.SetActive(false);
+                if (m != null) m.Measure(step);
+                else step();
+                cp.SetActive(true);
+            }
+            Lap(null);
+            gate.Entered = 0;
+            for (laps = 0; laps < 5; laps++) Lap(measure);
+            entered = gate.Entered;
+        });
+
+        Assert.True(bytes.Bytes == 0, bytes.ToString());
+        Assert.Equal(laps, entered);
+    }
 }
