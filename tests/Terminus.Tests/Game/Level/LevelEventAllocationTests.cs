@@ -2,6 +2,8 @@ using System.Numerics;
 using Terminus.Game.Content.Level;
 using Terminus.Game.Level;
 using Terminus.Game.Content;
+using Terminus.Game.Driving;
+using Terminus.Game.Presentation;
 using Terminus.Platform.Core;
 using Terminus.Platform.Physics;
 using Terminus.Platform.Rendering;
@@ -243,5 +245,53 @@ public class LevelEventAllocationTests
 
         Assert.True(bytes.Bytes == 0, bytes.ToString());
         Assert.Equal(laps, entered);
+    }
+
+    [Fact]
+    public void Night_falling_switches_the_street_lamps_on_without_garbage()
+    {
+        int lit = 0, frames = 0;
+        var bytes = FrameBytes.Measured(measure =>
+        {
+            using var game = new TestGame();
+            var sources = new List<SceneObject>();
+            game.Start("street", s =>
+            {
+                var lamps = new SceneObject[40];
+                for (int i = 0; i < lamps.Length; i++)
+                {
+                    var lamp = lamps[i] = s.CreateObject($"Lamp {i}");
+                    lamp.Transform.Position = new Vector3(12f * i, 0f, 0f);
+                    var parts = new SceneObject[4];
+                    for (int p = 0; p < 4; p++) parts[p] = lamp.CreateChild($"Part {p}", new Vector3(0f, 6f, 0f));
+                    parts[1].AddComponent(new Light { type = LightType.Point, range = 12f });
+                    parts[3].AddComponent(new Billboard { size = 2.4f });
+                    lamp.AddComponent(new lightsControl { volumetricLight = parts[0], lightSource = parts[1], lensFlare = parts[2], halo = parts[3] });
+                    sources.Add(parts[1]);
+                    // Built for the day, as the city is: the lamps' parts have never been on.
+                    foreach (var part in parts) part.SetActive(false);
+                }
+                s.CreateObject("DayNight").AddComponent(new TimeTransition
+                {
+                    FadeTime = 1f,
+                    Interval = 1f,
+                    VolumetricLight = true,
+                    LightSource = true,
+                    lensFlare = true,
+                    halo = true,
+                    LightControledObjects = lamps,
+                    startPhase = DayPhase.Day,
+                });
+            });
+            game.Step(2);
+            // Day held, dusk, and night falls: every lamp comes on at the flip.
+            Action step = () => game.Host.Step(1f / 60f);
+            for (frames = 0; frames < 300 && !sources.TrueForAll(o => o.ActiveSelf); frames++) measure.Measure(step);
+            lit = sources.Count(o => o.ActiveSelf);
+        });
+
+        Assert.True(bytes.Bytes == 0, bytes.ToString());
+        Assert.Equal(40, lit);
+        Assert.InRange(frames, 60, 200);
     }
 }
