@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         c.world = this;
         EnsureId(c);
         if (colliderSet.Add(c)) colliders.Add(c);
+        PhysicsEventMask.Learn(c.SceneObject);
         topologyDirty = true;
     }
 
@@ -122,6 +123,7 @@ public sealed partial class PhysicsWorld
         if (disposed || closing) return;
         rb.world = this;
         if (!rigidbodies.Contains(rb)) rigidbodies.Add(rb);
+        PhysicsEventMask.Learn(rb.SceneObject);
         topologyDirty = true;
     }
 
