@@ -294,4 +294,49 @@ public class LevelEventAllocationTests
         Assert.Equal(40, lit);
         Assert.InRange(frames, 60, 200);
     }
+
+    [Fact]
+    public void The_bay_marks_shown_and_painted_as_the_bus_drives_in_allocate_nothing()
+    {
+        bool shown = false;
+        int green = 0;
+        var bytes = FrameBytes.Measured(measure =>
+        {
+            using var game = new TestGame();
+            BayMarks marks = null!;
+            SceneObject bus = null!;
+            game.Start("bay", s =>
+            {
+                var marking = s.CreateObject("Marking");
+                marking.Transform.Position = new Vector3(10f, 0f, 20f);
+                marking.AddComponent(new BayMarking { width = 3.8f, length = 14f });
+                marks = marking.AddComponent(new BayMarks());
+                bus = s.CreateObject("Bus");
+                bus.Tag = "Player";
+                bus.AddComponent(new BoxCollider { center = new Vector3(0f, 1f, 0f), size = new Vector3(2.5f, 2.8f, 12f) });
+                bus.Transform.Position = new Vector3(10f, 0.75f, -70f);
+                // Other things drawn nearby, as a city has: the scene's list of renderers has room for the marks.
+                for (int i = 0; i < 40; i++) s.CreateObject($"Kerb {i}").AddComponent<MeshRenderer>();
+            });
+            // The bus already on its way, far from the bay.
+            for (int i = 0; i < 20; i++)
+            {
+                bus.Transform.Position += new Vector3(0f, 0f, 0.5f);
+                game.Step();
+            }
+            // From far off into the bay along its axis: the marks come on, then turn green corner by corner.
+            Action step = () =>
+            {
+                bus.Transform.Position += new Vector3(0f, 0f, 0.5f);
+                game.Host.Step(1f / 60f);
+            };
+            for (int i = 0; i < 160; i++) measure.Measure(step);
+            shown = marks.Shown;
+            green = Enumerable.Range(0, 8).Count(marks.IsGreen);
+        });
+
+        Assert.True(bytes.Bytes == 0, bytes.ToString());
+        Assert.True(shown);
+        Assert.Equal(8, green);
+    }
 }
