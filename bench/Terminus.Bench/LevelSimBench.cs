@@ -44,8 +44,8 @@ public static class LevelSimBench
         }
         double loadMs = load.Elapsed.TotalMilliseconds;
         host.Step(dt);
-        // A scene may switch its trace on for tuning; the bench measures the game, not the log.
-        foreach (var p in host.Scene.FindObjectsOfType<RouteAutopilot>()) p.trace = false;
+        // A scene may switch its trace on for tuning, and the autopilot notes its turns; the bench measures the game, not the log.
+        foreach (var p in host.Scene.FindObjectsOfType<RouteAutopilot>()) p.trace = p.notes = false;
         int warmFrames = (int)(warmUp / dt);
         for (int i = 0; i < warmFrames; i++) host.Step(dt);
 

@@ -50,6 +50,12 @@ public sealed class RouteAutopilot : Component
     /// <summary>Writes what it does to the log every second (for tuning a level).</summary>
     public bool trace;
 
+    /// <summary>
+    /// Writes a line to the log at each turn of the drive (standing at a stop, all aboard, backing up, the
+    /// level won). A bench measuring the game's own garbage switches it off: each line is a new string.
+    /// </summary>
+    public bool notes = true;
+
     public AutopilotPhase phase;
     public AutopilotTarget target;
     /// <summary>Index of the checkpoint or stop being driven to.</summary>
@@ -120,7 +126,7 @@ public sealed class RouteAutopilot : Component
         if (manager == null || manager.IsDestroyed || !manager.IsActiveAndEnabled || vehicle == null || vehicle.IsDestroyed)
         {
             // Lost (or no level): let go of everything.
-            if (phase != AutopilotPhase.Done) Log.Info($"Autopilot: the level is over ({(manager?.FinisheD == true ? "won" : "not won")}).");
+            if (notes && phase != AutopilotPhase.Done) Log.Info($"Autopilot: the level is over ({(manager?.FinisheD == true ? "won" : "not won")}).");
             phase = AutopilotPhase.Done;
             SetThrottle(input, false);
             SetBrake(input, false);
@@ -128,7 +134,7 @@ public sealed class RouteAutopilot : Component
         }
         if (manager.FinisheD)
         {
-            if (phase != AutopilotPhase.Done) Log.Info($"Autopilot: level won at {Time.Time:0.0} s with {manager.CollisionCount} collisions.");
+            if (notes && phase != AutopilotPhase.Done) Log.Info($"Autopilot: level won at {Time.Time:0.0} s with {manager.CollisionCount} collisions.");
             phase = AutopilotPhase.Done;
             SetThrottle(input, false);
             SetBrake(input, true);
@@ -232,7 +238,7 @@ public sealed class RouteAutopilot : Component
             if (phase == AutopilotPhase.Boarding && PassengersGone(stops[targetIndex]))
             {
                 boarded[targetIndex] = true;
-                Log.Info($"Autopilot: all aboard at {stops[targetIndex].SceneObject.Path} ({Time.Time:0.0} s).");
+                if (notes) Log.Info($"Autopilot: all aboard at {stops[targetIndex].SceneObject.Path} ({Time.Time:0.0} s).");
             }
             else return false;
         }
@@ -467,7 +473,7 @@ public sealed class RouteAutopilot : Component
             if (blockedSince < 0f) blockedSince = Time.Time;
             else if (Time.Time - blockedSince > 6f)
             {
-                Log.Info($"Autopilot: {blocker!.SceneObject.Path} stands in the way; going on past it.");
+                if (notes) Log.Info($"Autopilot: {blocker!.SceneObject.Path} stands in the way; going on past it.");
                 ignored = blocker;
                 blocked = false;
                 ahead = float.MaxValue;
@@ -516,7 +522,7 @@ public sealed class RouteAutopilot : Component
         float stood = Time.Time - standingSince;
         if (target == AutopilotTarget.Stop)
         {
-            if (phase != AutopilotPhase.Boarding) Log.Info($"Autopilot: standing at {stops[targetIndex].SceneObject.Path} ({Time.Time:0.0} s).");
+            if (notes && phase != AutopilotPhase.Boarding) Log.Info($"Autopilot: standing at {stops[targetIndex].SceneObject.Path} ({Time.Time:0.0} s).");
             phase = AutopilotPhase.Boarding;
             // Someone left the zone during the boarding and cancelled it: leave the zone and come in again.
             if (stood > 8f) StartRecovery(inputSystem!, halfLength * 2f + 4f, "boarding did not start");
@@ -526,12 +532,12 @@ public sealed class RouteAutopilot : Component
         if (reverseBay != null && !backing)
         {
             // Past the mouth and standing: back in.
-            Log.Info($"Autopilot: past the bay's mouth, reversing in ({Time.Time:0.0} s).");
+            if (notes) Log.Info($"Autopilot: past the bay's mouth, reversing in ({Time.Time:0.0} s).");
             backing = true;
             needPlan = true;
             return;
         }
-        if (phase != AutopilotPhase.Parked) Log.Info($"Autopilot: standing in the bay, {toEnd:0.00} m from its centre ({Time.Time:0.0} s).");
+        if (notes && phase != AutopilotPhase.Parked) Log.Info($"Autopilot: standing in the bay, {toEnd:0.00} m from its centre ({Time.Time:0.0} s).");
         phase = AutopilotPhase.Parked;
         var m = manager!;
         bool inside = m.t0 && m.t1 && m.t2 && m.t3 && m.tFront && m.tBack;
@@ -552,7 +558,7 @@ public sealed class RouteAutopilot : Component
     {
         recoveries++;
         bayTries++;
-        Log.Info($"Autopilot: pulling out of the bay to back in again ({why}).");
+        if (notes) Log.Info($"Autopilot: pulling out of the bay to back in again ({why}).");
         backing = false;
         needPlan = true;
     }
@@ -560,7 +566,7 @@ public sealed class RouteAutopilot : Component
     private void StartRecovery(InputSystem input, float metres, string why)
     {
         recoveries++;
-        Log.Info($"Autopilot: backing up {metres:0} m ({why}).");
+        if (notes) Log.Info($"Autopilot: backing up {metres:0} m ({why}).");
         phase = AutopilotPhase.Recovering;
         recoverFrom = Flat(vehicle!.Transform.Position);
         recoverDistance = metres;

@@ -123,13 +123,14 @@ public sealed class BayMarks : Component
 
     private void Paint(int piece, bool isIn)
     {
-        var material = pieces[piece]?.Material;
+        // Each mark was made with a material of its own: painting it needs no per-renderer copy.
+        var material = pieces[piece]?.SharedMaterial;
         var color = isIn ? inside : outside;
         if (material != null && material.MainColor != color) material.MainColor = color;
     }
 
     /// <summary>Whether the mark of a corner (0 front-left … 3 rear-left) or side (4 front, 5 right, 6 rear, 7 left) shows green.</summary>
-    public bool IsGreen(int piece) => pieces[piece]?.Material?.MainColor == inside;
+    public bool IsGreen(int piece) => pieces[piece]?.SharedMaterial?.MainColor == inside;
 
     // A corner mark for the bay's front-left corner: one arm along the front line (+X), one down the left line (-Z).
     private static Mesh Bracket(float arm, float thick)

@@ -10,8 +10,17 @@ public sealed class durakspawn : Component
     public Transform[] Spawnyerler = [];
     public SceneObject[] Vehicle = [];
 
+    private readonly DelayedSpawn spawns = new();
+
+    /// <summary>Spawns asked for whose 2 seconds are not over yet.</summary>
+    public int Waiting => spawns.Waiting;
+
     protected override void OnFirstFrame() => parkolustur();
 
+    protected override void OnLateFrame() => spawns.Step(this, Spawnyerler, Vehicle);
+
+    protected override void OnDisabled() => spawns.Clear();
+
     /// <summary>Starts one delayed spawn (bound by the scene).</summary>
-    public void parkolustur() => StartRoutine(DelayedSpawn.Run(this, Spawnyerler, Vehicle), "Spawn");
+    public void parkolustur() => spawns.Start(this, Spawnyerler, Vehicle);
 }

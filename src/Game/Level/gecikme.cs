@@ -13,6 +13,11 @@ public sealed class gecikme : Component
     /// <summary>Set by hand in a running level to try the spawner once.</summary>
     public bool test;
 
+    private readonly DelayedSpawn spawns = new();
+
+    /// <summary>Spawns asked for whose 2 seconds are not over yet.</summary>
+    public int Waiting => spawns.Waiting;
+
     protected override void OnFrame()
     {
         if (!test) return;
@@ -21,6 +26,10 @@ public sealed class gecikme : Component
         test = false;
     }
 
+    protected override void OnLateFrame() => spawns.Step(this, Spawnyerler, Vehicle);
+
+    protected override void OnDisabled() => spawns.Clear();
+
     /// <summary>Starts one delayed spawn.</summary>
-    public void parkolustur() => StartRoutine(DelayedSpawn.Run(this, Spawnyerler, Vehicle), "Spawn");
+    public void parkolustur() => spawns.Start(this, Spawnyerler, Vehicle);
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Terminus.Game.Content;
 using Terminus.Game.Content.Level;
 using Terminus.Platform.Audio;
@@ -41,10 +40,26 @@ public sealed class yolcual : Component
     private PassengerCount? counter;
     private int counted;
 
+    // The boarding is stepped by the late frame (where a routine's wait would end), so a stop makes no garbage.
+    private BoardingStep step;
+    private double boardAt;
+    private long boardFrame;
+    private PassengerGroup? boardingGroup;
+    private float walkUntil;
+
+    private enum BoardingStep { None, Waiting, Walking }
+
     protected override void OnFirstFrame()
     {
         parkolustur = FindObjectOfType<gecikme>();
         counter = FindObjectOfType<PassengerCount>();
+        // The boarding marking is made with the level, not when the first bus drives in: its marking mesh
+        // and tinted material would be new objects in the middle of the drive.
+        if (load != null && !load.ActiveSelf)
+        {
+            load.SetActive(true);
+            load.SetActive(false);
+        }
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -54,7 +69,10 @@ public sealed class yolcual : Component
         bus = other.attachedRigidbody?.SceneObject ?? other.SceneObject;
         load?.SetActive(true);
         // A vehicle with two body colliders enters twice; it still boards once.
-        if (!IsRoutineRunning("Boarding")) StartRoutine(Boarding(), "Boarding");
+        if (step != BoardingStep.None) return;
+        step = BoardingStep.Waiting;
+        boardAt = Time.TimeAsDouble + BoardingSeconds;
+        boardFrame = Time.FrameCount;
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -64,7 +82,8 @@ public sealed class yolcual : Component
         busColliders = Math.Max(0, busColliders - 1);
         if (busColliders > 0) return;
         load?.SetActive(false);
-        StopAllRoutines();
+        step = BoardingStep.None;
+        boardingGroup = null;
         if (walking != null)
         {
             walking.StopWalk();
@@ -76,26 +95,48 @@ public sealed class yolcual : Component
         doors = null;
     }
 
-    private IEnumerator Boarding()
+    protected override void OnDisabled()
     {
-        yield return Wait.Seconds(BoardingSeconds);
-        doors = bus != null ? bus.GetComponentInChildren<BusDoors>() : null;
-        var group = yolcular != null && yolcular.ActiveInHierarchy ? yolcular.GetComponent<PassengerGroup>() : null;
-        if (group != null && group.People > 0)
+        // Switched off mid-boarding: the boarding ends where it stands.
+        step = BoardingStep.None;
+        boardingGroup = null;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (step == BoardingStep.None) return;
+        if (step == BoardingStep.Waiting)
         {
+            if (boardFrame >= Time.FrameCount || Time.TimeAsDouble < boardAt - 1e-9) return;
+            doors = bus != null ? bus.GetComponentInChildren<BusDoors>() : null;
+            var group = yolcular != null && yolcular.ActiveInHierarchy ? yolcular.GetComponent<PassengerGroup>() : null;
+            if (group == null || group.People <= 0)
+            {
+                Boarded();
+                return;
+            }
             doors?.Open();
-            walking = group;
+            walking = boardingGroup = group;
             counted = 0;
             group.Board(doors, Transform.Position, WalkSeconds);
-            float until = Time.Time + WalkSeconds;
-            while (group.Walking && Time.Time < until)
-            {
-                Count(group.Arrived);
-                yield return Wait.NextFrame;
-            }
-            Count(group.People);
-            walking = null;
+            walkUntil = Time.Time + WalkSeconds;
+            step = BoardingStep.Walking;
         }
+        // The passengers walk in one by one: the count goes up as each is in, at most WalkSeconds.
+        var people = boardingGroup!;
+        if (people.Walking && Time.Time < walkUntil)
+        {
+            Count(people.Arrived);
+            return;
+        }
+        Count(people.People);
+        walking = boardingGroup = null;
+        Boarded();
+    }
+
+    private void Boarded()
+    {
+        step = BoardingStep.None;
         counted = 0;
         yolcular?.SetActive(false);
         load?.SetActive(false);

@@ -95,6 +95,10 @@ public sealed class TimeTransition : Component
             BuildingsMaterial.EnableKeyword(Material.EmissionKeyword);
         }
         foreach (var m in otherMaterials) m?.EnableKeyword(Material.EmissionKeyword);
+        // Every lamp on once and off again before the start phase sets them: the first dusk then finds the
+        // scene's lists of lights and halos long enough for all of them, and switching them on makes no garbage.
+        setLights(VolumetricLight, LightSource, lensFlare, halo);
+        setLights(false, false, false, false);
         started = true;
         Begin();
     }

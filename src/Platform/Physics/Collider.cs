@@ -28,6 +28,9 @@ public abstract class Collider : Component
     internal int id;
     internal PhysicsWorld? world;
     internal PhysicsBody? body;
+
+    // The static body kept while this collider is switched off (see PhysicsWorld.Park).
+    internal PhysicsBody? parkedBody;
     internal readonly List<RigidBodyShape> shapes = new();
 
     // Read by the collision filter on worker threads; written on the main thread between steps.
@@ -48,7 +51,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            if (shapes.Count == 0 || body == null) return new Bounds(Transform.Position, Vector3.Zero);
             var box = shapes[0].WorldBoundingBox;
             var b = Bounds.FromMinMax(box.Min, box.Max);
             for (int i = 1; i < shapes.Count; i++)

@@ -57,6 +57,9 @@ internal sealed class PhysicsBody
     public bool ShapesDirty = true;
     public bool Removed;
 
+    /// <summary>A static body kept while its collider is off: the collider still lists the shapes, out of the world.</summary>
+    public bool HoldsParkedShapes;
+
     /// <summary>False for bodies whose contacts the filter drops (a rigid body with detection off).</summary>
     public volatile bool DetectCollisions = true;
 

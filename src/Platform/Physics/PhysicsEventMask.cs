@@ -22,6 +22,16 @@ internal static class PhysicsEventMask
 
     public static PhysicsEventKind Of(Type type) => cache.GetOrAdd(type, Compute);
 
+    /// <summary>
+    /// Works out the moments of every component class on <paramref name="obj"/> now, as a collider or rigid
+    /// body comes on, so the first event sent to one of them does not look its class over in the middle of a step.
+    /// </summary>
+    public static void Learn(SceneObject obj)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++) Of(list[i].GetType());
+    }
+
     private static PhysicsEventKind Compute(Type type)
     {
         var mask = PhysicsEventKind.None;

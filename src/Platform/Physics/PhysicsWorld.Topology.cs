@@ -23,16 +23,99 @@ public sealed partial class PhysicsWorld
         c.world = this;
         EnsureId(c);
         if (colliderSet.Add(c)) colliders.Add(c);
+        PhysicsEventMask.Learn(c.SceneObject);
         topologyDirty = true;
     }
 
     internal void Unregister(Collider c)
     {
-        if (closing || !colliderSet.Remove(c)) return;
+        if (closing) return;
+        if (!colliderSet.Remove(c))
+        {
+            // Destroyed while switched off: its kept body goes now.
+            if (c.parkedBody != null) DropParked(c);
+            return;
+        }
         colliders.Remove(c);
         EndPairs(c);
-        Detach(c);
+        if (!Park(c)) Detach(c);
         topologyDirty = true;
+    }
+
+    /// <summary>
+    /// A static collider switched off keeps its Jitter body, with its shapes taken out of the world, so that
+    /// switching it on again (a route's next checkpoint, a barrier raised and lowered) makes no new
+    /// Jitter objects. Only a collider alone on its own static body whose shapes can take a new size where
+    /// they are; any other is taken apart as before.
+    /// </summary>
+    private bool Park(Collider c)
+    {
+        var b = c.body;
+        if (b == null || b.Removed || b.Component != null || b.Controller != null || c.OwnsBody) return false;
+        if (b.Colliders.Count != 1 || !c.CanResizeInPlace) return false;
+        movingShapesDirty = true;
+        foreach (var s in c.shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+            if (s.RigidBody == b.Body) b.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        b.Colliders.Clear();
+        b.HoldsParkedShapes = true;
+        bodies.Remove(b);
+        c.body = null;
+        c.parkedBody = b;
+        return true;
+    }
+
+    /// <summary>A kept body that will not be used again leaves the Jitter world.</summary>
+    private void DropParked(Collider c)
+    {
+        var b = c.parkedBody!;
+        c.parkedBody = null;
+        c.shapes.Clear();
+        b.HoldsParkedShapes = false;
+        if (b.Removed) return;
+        b.Removed = true;
+        world.Remove(b.Body);
+    }
+
+    /// <summary>A collider switched on again gets its kept body back, in the world's list, placed where its transform is.</summary>
+    private PhysicsBody Unpark(Collider c)
+    {
+        var b = c.parkedBody!;
+        c.parkedBody = null;
+        var t = b.Transform;
+        b.Body.Position = t.Position;
+        b.Body.Orientation = t.Rotation;
+        b.SeenScale = t.LossyScale;
+        b.SeenVersion = t.Version;
+        bodies.Add(b);
+        return b;
+    }
+
+    /// <summary>
+    /// Puts a kept body's shapes back into the world with the collider's present size, centre and scale;
+    /// false when they must be made again (the collider turned trigger or solid while it was off).
+    /// </summary>
+    private bool RestoreParkedShapes(PhysicsBody b)
+    {
+        if (!b.HoldsParkedShapes) return false;
+        b.HoldsParkedShapes = false;
+        if (b.Removed || b.Colliders.Count != 1) return false;
+        var c = b.Colliders[0];
+        if (c.shapes.Count == 0 || c.isTrigger != c.builtTrigger || !c.IsActiveAndEnabled || !c.CanResizeInPlace) return false;
+        b.ShapesDirty = false;
+        c.ResizeInPlace(new Collider.ShapeFrame(Quaternion.Identity, Vector3.Zero, c.Transform.LossyScale));
+        foreach (var s in c.shapes)
+        {
+            b.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            shapeOwners[s.ShapeId] = c;
+        }
+        b.Body.Friction = Math.Clamp(c.friction, 0f, 10f);
+        b.Body.Restitution = Math.Clamp(c.bounciness, 0f, 1f);
+        c.triggerSnapshot = c.isTrigger;
+        c.layerSnapshot = c.SceneObject.Layer;
+        return true;
     }
 
     internal void Register(Rigidbody rb)
@@ -40,6 +123,7 @@ public sealed partial class PhysicsWorld
         if (disposed || closing) return;
         rb.world = this;
         if (!rigidbodies.Contains(rb)) rigidbodies.Add(rb);
+        PhysicsEventMask.Learn(rb.SceneObject);
         topologyDirty = true;
     }
 
@@ -109,7 +193,7 @@ public sealed partial class PhysicsWorld
             if (rb.body == null) CreateRigidbodyBody(rb);
         foreach (var c in colliders) Attach(c);
         foreach (var b in bodies)
-            if (b.ShapesDirty) RebuildShapes(b);
+            if (b.ShapesDirty && !RestoreParkedShapes(b)) RebuildShapes(b);
         AttachWheels();
         RefreshBodyLists();
         BuildJoints();
@@ -198,15 +282,18 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider c)
     {
         PhysicsBody target;
+        var rb = c.OwnsBody ? null : OwnerOf(c);
+        // A kept body serves only the static collider it was kept for.
+        if (c.parkedBody != null && (c.OwnsBody || rb != null)) DropParked(c);
         if (c.OwnsBody)
         {
             target = c.body ?? CreateOwnBody(c, BodyKind.Kinematic);
         }
         else
         {
-            var rb = OwnerOf(c);
             if (rb != null) target = rb.body!;
             else if (c.body != null && c.body.Component == null && c.body.Transform == c.Transform) target = c.body;
+            else if (c.parkedBody != null) target = Unpark(c);
             else target = CreateOwnBody(c, BodyKind.Static);
         }
         if (ReferenceEquals(c.body, target))

@@ -73,6 +73,60 @@ public class QueryTests
         Assert.Equal(2.5f, hit.distance, 2);
     }
 
+    public enum WhileOff
+    {
+        Nothing,
+        Moved,
+        Resized,
+        MadeTrigger,
+        Destroyed,
+    }
+
+    // A static collider switched off keeps its body for when it comes on again; what changed meanwhile counts.
+    [Theory]
+    [InlineData(WhileOff.Nothing, "Near", 4.5f)]
+    [InlineData(WhileOff.Moved, "Near", 2.5f)]
+    [InlineData(WhileOff.Resized, "Near", 3.5f)]
+    [InlineData(WhileOff.MadeTrigger, "Middle", 9.5f)]
+    [InlineData(WhileOff.Destroyed, "Middle", 9.5f)]
+    public void A_static_collider_switched_off_and_on_again_is_found_as_it_now_is(WhileOff change, string expected, float distance)
+    {
+        using var game = new TestGame();
+        var physics = Corridor(game);
+        game.Step(1, Step);
+        var near = game.Scene.Find("Near")!;
+        var box = near.GetComponent<BoxCollider>()!;
+        for (int round = 0; round < 2; round++)
+        {
+            near.SetActive(false);
+            game.Step(1, Step);
+            Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var gone, 100f));
+            Assert.Equal("Middle", gone.collider!.Name);
+            Assert.Equal(Vector3.Zero, box.bounds.Size);
+
+            if (round == 1)
+            {
+                switch (change)
+                {
+                    case WhileOff.Moved: near.Transform.Position = new Vector3(0f, 0f, 3f); break;
+                    case WhileOff.Resized: box.size = new Vector3(4f, 4f, 3f); break;
+                    case WhileOff.MadeTrigger: box.isTrigger = true; break;
+                    case WhileOff.Destroyed: game.Scene.Destroy(near); break;
+                }
+            }
+            if (!near.IsDestroyed) near.SetActive(true);
+            game.Step(1, Step);
+            Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+            Assert.Equal(round == 0 ? "Near" : expected, hit.collider!.Name);
+            Assert.Equal(round == 0 ? 4.5f : distance, hit.distance, 2);
+        }
+        if (change == WhileOff.MadeTrigger)
+        {
+            Assert.True(physics.Raycast(Vector3.Zero + Vector3.UnitZ * 2.5f, Vector3.UnitZ, out var zone, 100f, -1, QueryTriggerInteraction.Collide));
+            Assert.Equal("Near", zone.collider!.Name);
+        }
+    }
+
     [Fact]
     public void Ray_all_lists_every_allowed_collider_nearest_first_and_the_buffer_variant_matches()
     {
