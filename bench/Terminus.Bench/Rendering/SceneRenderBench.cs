@@ -14,7 +14,7 @@ namespace Terminus.Bench.Rendering;
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Terminus.Bench -- render-scene city</c>.
 /// With <c>--frame-at N --shot FILE</c> it only saves frame N of a run stepped at a fixed 1/60 s, the same
 /// picture on every run and build, for comparing two builds' pictures (<c>--set-int Quality=2</c> for High).
-/// With <c>--cost-of PART</c> (ui, sky, shadowlookup, shadows, flushslices; several with commas) the renderer
+/// With <c>--cost-of PART</c> (ui, sky, shadowlookup, shadows, flushslices, effects, transparent; several with commas) the renderer
 /// leaves that part out every other ten frames of the measured stretch, and the frames with and without it
 /// are compared: both halves see the same load, so the difference holds on a busy machine where two runs do not.
 /// </summary>

@@ -721,9 +721,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Phase(RenderPhase.Sky);
             if (pass.Sky != null && !Skip(RenderPart.Sky)) DrawSky(pass, pass.SkyColors, pass.Sky);
             Phase(RenderPhase.Transparent);
-            DrawTransparent(pass);
+            if (!Skip(RenderPart.Transparent)) DrawTransparent(pass);
             Phase(RenderPhase.Effects);
-            DrawEffects(pass);
+            if (!Skip(RenderPart.Effects)) DrawEffects(pass);
             if (postThis)
             {
                 Phase(RenderPhase.Post);

@@ -31,4 +31,8 @@ public enum RenderPart
     Shadows = 8,
     /// <summary>The opaque geometry handed to the rasteriser in slices (it is handed over in one piece).</summary>
     FlushSlices = 16,
+    /// <summary>Trails, particles, world text and halos.</summary>
+    Effects = 32,
+    /// <summary>See-through surfaces.</summary>
+    Transparent = 64,
 }
