@@ -14,6 +14,9 @@ namespace Terminus.Bench.Rendering;
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Terminus.Bench -- render-scene city</c>.
 /// With <c>--frame-at N --shot FILE</c> it only saves frame N of a run stepped at a fixed 1/60 s, the same
 /// picture on every run and build, for comparing two builds' pictures (<c>--set-int Quality=2</c> for High).
+/// With <c>--cost-of PART</c> (ui, sky, shadowlookup, shadows, flushslices, effects, transparent; several with commas) the renderer
+/// leaves that part out every other ten frames of the measured stretch, and the frames with and without it
+/// are compared: both halves see the same load, so the difference holds on a busy machine where two runs do not.
 /// </summary>
 public static class SceneRenderBench
 {
@@ -30,6 +33,14 @@ public static class SceneRenderBench
         }
         int frameAt = TakeInt(extra, "--frame-at");
         string? shotPath = TakeString(extra, "--shot");
+        var costOf = RenderPart.None;
+        if (TakeString(extra, "--cost-of") is { } partNames
+            && (!Enum.TryParse(partNames, ignoreCase: true, out costOf) || costOf == RenderPart.None
+                || (costOf & ~Enum.GetValues<RenderPart>().Aggregate((a, b) => a | b)) != 0))
+        {
+            Console.WriteLine($"render-scene: --cost-of takes {string.Join(", ", Enum.GetNames<RenderPart>().Skip(1)).ToLowerInvariant()}");
+            return 2;
+        }
         if (!WindowRunner.HasDisplay())
         {
             Console.WriteLine("render-scene: no display; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -60,7 +71,7 @@ public static class SceneRenderBench
             using (session)
             {
                 if (frameAt > 0) return Shoot(session, frameAt, shotPath ?? Path.Combine(Path.GetTempPath(), $"terminus-scene-frame-{scene}.png"));
-                return Measure(session, scene, frames, Path.Combine(Path.GetTempPath(), $"terminus-scene-bench-{scene}.png"));
+                return Measure(session, scene, frames, Path.Combine(Path.GetTempPath(), $"terminus-scene-bench-{scene}.png"), costOf);
             }
         }
         finally
@@ -69,8 +80,9 @@ public static class SceneRenderBench
         }
     }
 
-    private static int Measure(GameSession session, string scene, int frames, string shot)
+    private static int Measure(GameSession session, string scene, int frames, string shot, RenderPart costOf)
     {
+        var paired = new PairedCost(costOf);
         int warmup = Math.Max(60, frames / 4);
         var host = session.Host;
         var frameMs = new List<double>(frames);
@@ -95,6 +107,7 @@ public static class SceneRenderBench
             OnFrame = f =>
             {
                 double now = clock.Elapsed.TotalMilliseconds;
+                paired.OnFrame(f.Renderer, f.Frame, warmup, warmup + frames, now);
                 if (f.Frame == warmup)
                 {
                     cpuStart = System.Environment.CpuUsage.TotalTime;
@@ -143,7 +156,67 @@ public static class SceneRenderBench
         Console.WriteLine("renderer parts per frame, wall (GPU waited for at each): " + string.Join(", ", names.Select((p, i) => $"{p} {phaseMs[i] / frames:F2}")) + " ms");
         Console.WriteLine("renderer parts per frame, processor time of all threads: " + string.Join(", ", names.Select((p, i) => $"{p} {phaseCpuMs[i] / frames:F2}")) + " ms");
         Console.WriteLine($"screenshot: {shot}");
+        paired.Print();
         return code;
+    }
+
+    /// <summary>
+    /// Frames drawn with and without a part, switched every ten frames: the first frame after each switch is
+    /// left out, because the rasteriser finishes a frame while the next one is prepared.
+    /// </summary>
+    private sealed class PairedCost(RenderPart part)
+    {
+        private const int Stretch = 10;
+        private readonly List<double> cpuWith = new(), cpuWithout = new(), mainWith = new(), mainWithout = new(), wallWith = new(), wallWithout = new();
+        private TimeSpan lastCpu;
+        private double lastMain, lastWall;
+
+        public void OnFrame(RaylibRenderer renderer, long frame, int first, int last, double wall)
+        {
+            if (part == RenderPart.None) return;
+            var cpu = System.Environment.CpuUsage.TotalTime;
+            double main = ThreadCpuMilliseconds();
+            bool without = renderer.ProfileSkip != RenderPart.None;
+            if (frame > first && frame <= last && frame % Stretch != 1)
+            {
+                (without ? cpuWithout : cpuWith).Add((cpu - lastCpu).TotalMilliseconds);
+                (without ? mainWithout : mainWith).Add(main - lastMain);
+                (without ? wallWithout : wallWith).Add(wall - lastWall);
+            }
+            lastCpu = cpu;
+            lastMain = main;
+            lastWall = wall;
+            // The setting for the next frame.
+            renderer.ProfileSkip = frame < last && (frame + 1) / Stretch % 2 == 1 ? part : RenderPart.None;
+        }
+
+        public void Print()
+        {
+            if (part == RenderPart.None || cpuWith.Count == 0 || cpuWithout.Count == 0) return;
+            double with = cpuWith.Average(), without = cpuWithout.Average();
+            Console.WriteLine($"cost of {part}: left out every other {Stretch} frames ({cpuWith.Count} frames with it, {cpuWithout.Count} without; the figures above mix both)");
+            Console.WriteLine($"  processor time per frame, all threads: with {with:F1} ms, without {without:F1} ms (medians {Stats.Median(cpuWith):F1} and {Stats.Median(cpuWithout):F1}): {(with - without) / with * 100.0:F1} % of the frame");
+            if (OperatingSystem.IsLinux())
+                Console.WriteLine($"  processor time per frame, main thread: with {mainWith.Average():F2} ms, without {mainWithout.Average():F2} ms");
+            Console.WriteLine($"  frame (loop to loop), median: with {Stats.Median(wallWith):F2} ms, without {Stats.Median(wallWithout):F2} ms");
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec value);
+
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        // The calling thread's own processor time (Linux; zero elsewhere).
+        private static double ThreadCpuMilliseconds()
+        {
+            const int ThreadCpuClock = 3;
+            if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0.0;
+            return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        }
     }
 
     private static int Shoot(GameSession session, int frameAt, string shot)

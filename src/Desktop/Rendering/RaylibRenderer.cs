@@ -127,6 +127,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// </summary>
     public bool TimePhases { get; set; }
 
+    /// <summary>For profiling only: parts of the frame left out from now on (the picture is then incomplete).</summary>
+    public RenderPart ProfileSkip { get; set; }
+
+    private bool Skip(RenderPart part) => (ProfileSkip & part) != 0;
+
     /// <summary>Milliseconds spent in each phase since timing started, by <see cref="RenderPhase"/>.</summary>
     public ReadOnlySpan<double> PhaseMilliseconds => phaseMs;
 
@@ -297,7 +302,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Stats.AllocatedBytes = uiStart - allocStart;
             try
             {
-                ui.Paint(scene);
+                if (!Skip(RenderPart.Ui)) ui.Paint(scene);
             }
             catch (Exception e)
             {
@@ -490,6 +495,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void RenderShadows(Scene scene, RenderRegistry reg)
     {
         shadowsThisFrame = false;
+        if (Skip(RenderPart.Shadows)) return;
         var q = host.Quality;
         var sun = env.Sun;
         if (!q.Shadows || sun == null || !sun.shadows || sun.intensity <= 0f || q.ShadowDistance <= 0f) return;
@@ -729,11 +735,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Collect(pass.Opaque, pass.Transparent, pass.Frustum, cam.cullingMask, pass.ViewPos, shadowCasters: false, CollectParts.All, far, detail);
             DrawOpaque(pass);
             Phase(RenderPhase.Sky);
-            if (pass.Sky != null) DrawSky(pass, pass.SkyColors, pass.Sky);
+            if (pass.Sky != null && !Skip(RenderPart.Sky)) DrawSky(pass, pass.SkyColors, pass.Sky);
             Phase(RenderPhase.Transparent);
-            DrawTransparent(pass);
+            if (!Skip(RenderPart.Transparent)) DrawTransparent(pass);
             Phase(RenderPhase.Effects);
-            DrawEffects(pass);
+            if (!Skip(RenderPart.Effects)) DrawEffects(pass);
             if (postThis)
             {
                 Phase(RenderPhase.Post);
@@ -1009,13 +1015,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // lit geometry in slices lets it shade one slice while this thread sets up the next, instead of
         // all of it after the last draw.
         Rlgl.DrawRenderBatchActive();
-        GlNative.Flush();
+        bool slices = !Skip(RenderPart.FlushSlices);
+        if (slices) GlNative.Flush();
         int flushedAt = Stats.Triangles;
         foreach (var run in runs)
         {
             if (run.Count >= 2) DrawLitInstanced(pass, items, run.Start, run.Count);
             else DrawLit(pass, items[run.Start]);
-            if (Stats.Triangles - flushedAt >= FlushTriangles)
+            if (slices && Stats.Triangles - flushedAt >= FlushTriangles)
             {
                 GlNative.Flush();
                 flushedAt = Stats.Triangles;
@@ -1160,7 +1167,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (EmissionOf(mat) != Vector3.Zero) options |= SurfaceOptions.Emission;
         if (shading == 1) options |= SurfaceOptions.Unlit;
         else if (shading == 2) options |= SurfaceOptions.Mirror;
-        else if (pass.Shadows && receiveShadows)
+        else if (pass.Shadows && receiveShadows && !Skip(RenderPart.ShadowLookup))
             options |= host.Quality.Level >= QualitySettings.High ? SurfaceOptions.Shadows | SurfaceOptions.SoftShadows : SurfaceOptions.Shadows;
         var sp = Surface(options);
         var program = sp.Program;
