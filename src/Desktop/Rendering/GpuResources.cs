@@ -72,17 +72,6 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu;
     }
 
-    /// <summary>
-    /// Uploads what a builder holds, read in place: no mesh is made, so a merge that is uploaded and then
-    /// cleared leaves no copy of its arrays behind for the collector. Lives until <see cref="Free"/> or disposal.
-    /// </summary>
-    public GpuMesh UploadOwned(MeshBuilder builder)
-    {
-        var gpu = Upload(new Source(builder));
-        owned.Add(gpu);
-        return gpu;
-    }
-
     /// <summary>Frees a copy made by <see cref="UploadOwned(Mesh)"/>.</summary>
     public void Free(GpuMesh gpu)
     {
@@ -92,11 +81,10 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Copies of meshes the renderer holds on the GPU only.</summary>
     public int OwnedMeshCount => owned.Count;
 
-    /// <summary>The arrays of a mesh or of a builder's contents, read without copying; missing ones are empty.</summary>
+    /// <summary>The arrays of a mesh, read without copying; missing ones are empty.</summary>
     private readonly ref struct Source
     {
-        private readonly Mesh? mesh;
-        private readonly MeshBuilder? builder;
+        private readonly Mesh mesh;
 
         public Source(Mesh mesh)
         {
@@ -111,16 +99,6 @@ internal sealed unsafe class GpuResources : IDisposable
             Colors = mesh.Colors;
         }
 
-        public Source(MeshBuilder builder)
-        {
-            this.builder = builder;
-            SubMeshCount = builder.SubMeshCountSoFar;
-            Vertices = builder.PositionsSoFar;
-            Normals = builder.NormalsSoFar;
-            Uv = builder.UvsSoFar;
-            Colors = builder.ColorsSoFar;
-        }
-
         public int Id { get; }
         public int Version { get; }
         public bool Dynamic { get; }
@@ -130,7 +108,7 @@ internal sealed unsafe class GpuResources : IDisposable
         public ReadOnlySpan<Vector2> Uv { get; }
         public ReadOnlySpan<PColor> Colors { get; }
 
-        public ReadOnlySpan<int> Indices(int subMesh) => mesh != null ? mesh.GetIndices(subMesh) : builder!.IndicesSoFar(subMesh);
+        public ReadOnlySpan<int> Indices(int subMesh) => mesh.GetIndices(subMesh);
     }
 
     private GpuMesh Upload(scoped in Source mesh)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Terminus.Platform.Core;
 
 namespace Terminus.Platform.Rendering;
 
@@ -88,40 +87,6 @@ public sealed class MeshBuilder
             mesh.SetIndices(finishedSubMeshes.Count, indices.ToArray());
         }
         return mesh;
-    }
-
-    // What has been added so far, read in place (the GPU upload of merged pieces takes it from here
-    // rather than copying it into a mesh first).
-
-    internal ReadOnlySpan<Vector3> PositionsSoFar => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions);
-
-    internal ReadOnlySpan<Vector3> NormalsSoFar => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals);
-
-    internal ReadOnlySpan<Vector2> UvsSoFar => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs);
-
-    internal ReadOnlySpan<Color> ColorsSoFar => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors);
-
-    /// <summary>Sub-meshes so far, the one being filled included (as <see cref="ToMesh"/> would make them).</summary>
-    internal int SubMeshCountSoFar => finishedSubMeshes.Count + 1;
-
-    internal ReadOnlySpan<int> IndicesSoFar(int subMesh) =>
-        subMesh < finishedSubMeshes.Count ? finishedSubMeshes[subMesh] : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices);
-
-    /// <summary>The box round every vertex added so far (what <see cref="ToMesh"/>'s mesh would have).</summary>
-    internal Bounds BoundsSoFar
-    {
-        get
-        {
-            if (positions.Count == 0) return default;
-            var min = positions[0];
-            var max = positions[0];
-            foreach (var p in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions))
-            {
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            return Bounds.FromMinMax(min, max);
-        }
     }
 
     // Low-level pieces, in the builder's local space (the current transform applies).
