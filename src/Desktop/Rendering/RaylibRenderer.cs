@@ -1476,10 +1476,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void CollectAfterFirstMerge()
     {
         collectAfterFirstMerge = false;
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        host.Log.Info($"Renderer: the static city merged; collected in {sw.Elapsed.TotalMilliseconds:F0} ms, {GC.GetTotalMemory(false) / 1e6:F1} MB held.");
+        var (ms, held) = HeapCompaction.Run();
+        host.Log.Info($"Renderer: the static city merged; collected in {ms:F0} ms, {held / 1e6:F1} MB held.");
     }
 
     public void Dispose()

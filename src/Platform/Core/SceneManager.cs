@@ -183,10 +183,8 @@ public sealed class SceneManager
     /// </summary>
     private void Collect(string name, string what)
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        host.Log.Info($"Scene '{name}': {what} collected in {sw.Elapsed.TotalMilliseconds:F0} ms, {GC.GetTotalMemory(false) / 1e6:F1} MB held.");
+        var (ms, held) = HeapCompaction.Run();
+        host.Log.Info($"Scene '{name}': {what} collected in {ms:F0} ms, {held / 1e6:F1} MB held.");
     }
 
     private sealed class PendingLoad(string name, ISceneSource source, bool background, SceneLoadOperation op)

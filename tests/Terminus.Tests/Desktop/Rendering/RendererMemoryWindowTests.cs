@@ -128,13 +128,3 @@ public class RendererMemoryWindowTests
         Assert.True(compiled > 0);
     }
 }
-
-/// <summary>A table of cases that needs a display: skipped when DISPLAY is empty, as <see cref="WindowFactAttribute"/>.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No display (DISPLAY is empty); run the tests under xvfb-run.";
-    }
-}
